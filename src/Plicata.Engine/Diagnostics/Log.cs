@@ -1,0 +1,113 @@
+namespace Plicata.Engine.Diagnostics;
+
+/// <summary>Severity of a log record, lowest first.</summary>
+public enum LogLevel
+{
+    Info = 0,
+    Warning = 1,
+    Error = 2,
+}
+
+/// <summary>One line written to the log, with its text exactly as the caller gave it (markup included).</summary>
+public readonly record struct LogRecord(LogLevel Level, string Text, DateTime TimeUtc);
+
+/// <summary>Receives every record written to the log; sinks are called in the order they were added.</summary>
+public interface ILogSink
+{
+    void Write(in LogRecord record);
+}
+
+/// <summary>
+/// The process-wide log. Records go to every registered sink (console, file) and, inside a
+/// <see cref="Capture"/> scope, to that scope's list as well. Captures follow the async flow that
+/// opened them, so parallel tests each see only their own records.
+/// </summary>
+public static class Log
+{
+    private static readonly object _gate = new();
+    private static ILogSink[] _sinks = [];
+    private static readonly AsyncLocal<LogCapture?> _capture = new();
+
+    public static void Info(string text) => Write(LogLevel.Info, text);
+
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Write(LogLevel level, string text)
+    {
+        var record = new LogRecord(level, text, DateTime.UtcNow);
+        _capture.Value?.Add(record);
+        var sinks = Volatile.Read(ref _sinks);
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                sink.Write(record);
+            }
+            catch (IOException)
+            {
+                // A sink that cannot write (a full disk, a closed console) must never stop the game.
+            }
+        }
+    }
+
+    /// <summary>Adds a sink; it receives every record written after this call.</summary>
+    public static void AddSink(ILogSink sink)
+    {
+        lock (_gate)
+        {
+            _sinks = [.. _sinks, sink];
+        }
+    }
+
+    /// <summary>Removes a sink added earlier; unknown sinks are ignored.</summary>
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (_gate)
+        {
+            _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        }
+    }
+
+    /// <summary>Starts collecting the records written in this async flow until the returned scope is disposed.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture(_capture.Value);
+        _capture.Value = capture;
+        return capture;
+    }
+
+    internal static void EndCapture(LogCapture capture)
+    {
+        if (ReferenceEquals(_capture.Value, capture))
+        {
+            _capture.Value = capture.Outer;
+        }
+    }
+}
+
+/// <summary>The records collected by one <see cref="Log.Capture"/> scope, in the order they were written.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogRecord> _records = [];
+
+    internal LogCapture(LogCapture? outer) => Outer = outer;
+
+    internal LogCapture? Outer { get; }
+
+    public IReadOnlyList<LogRecord> Records => _records;
+
+    public IEnumerable<string> Texts(LogLevel level) => _records.Where(r => r.Level == level).Select(r => r.Text);
+
+    internal void Add(in LogRecord record)
+    {
+        lock (_records)
+        {
+            _records.Add(record);
+        }
+        Outer?.Add(record);
+    }
+
+    public void Dispose() => Log.EndCapture(this);
+}
