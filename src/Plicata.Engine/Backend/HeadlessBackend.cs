@@ -1,0 +1,77 @@
+using System.Numerics;
+using Plicata.Engine.Input;
+using Plicata.Engine.Time;
+
+namespace Plicata.Engine.Backend;
+
+/// <summary>
+/// A backend with no window: a fixed frame time, a surface of a chosen size, and pointer and key events that a
+/// test or a script queues for a given frame. Rendering only counts frames unless a renderer is attached.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private readonly Queue<Action<InputState>> _queued = new();
+
+    public HeadlessBackend(int width = 540, int height = 960, float frameSeconds = 1f / 60f)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+        FrameSeconds = frameSeconds;
+    }
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>The fixed real time every frame reports.</summary>
+    public float FrameSeconds { get; set; }
+
+    public bool CloseRequested { get; set; }
+
+    public long FramesRendered { get; private set; }
+
+    /// <summary>Called at the draw step; tests hook the draw-list builder here.</summary>
+    public Action<World>? OnRender { get; set; }
+
+    public void Resize(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public float WaitForNextFrame() => FrameSeconds;
+
+    public void PollInput(InputState input, in FrameTime time)
+    {
+        input.BeginFrame();
+        while (_queued.Count > 0)
+        {
+            _queued.Dequeue()(input);
+        }
+    }
+
+    public void Render(World world)
+    {
+        FramesRendered++;
+        OnRender?.Invoke(world);
+    }
+
+    /// <summary>Queues a press and a release at one pixel, both arriving before the next frame.</summary>
+    public void Click(Vector2 pixel)
+    {
+        _queued.Enqueue(i => i.Press(pixel));
+        _queued.Enqueue(i => i.Release(pixel));
+    }
+
+    public void Press(Vector2 pixel) => _queued.Enqueue(i => i.Press(pixel));
+
+    public void Release(Vector2 pixel) => _queued.Enqueue(i => i.Release(pixel));
+
+    public void MovePointer(Vector2 pixel) => _queued.Enqueue(i => i.MovePointer(pixel));
+
+    public void KeyPress(Key key)
+    {
+        _queued.Enqueue(i => i.KeyDown(key));
+        _queued.Enqueue(i => i.KeyUp(key));
+    }
+}

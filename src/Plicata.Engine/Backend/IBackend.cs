@@ -1,0 +1,27 @@
+using Plicata.Engine.Input;
+using Plicata.Engine.Time;
+
+namespace Plicata.Engine.Backend;
+
+/// <summary>
+/// What the loop needs from a platform: the surface size, the frame pacing, the pointer, and drawing.
+/// The headless backend stands in for a window in tests; the Raylib backend opens a real one.
+/// </summary>
+public interface IBackend
+{
+    int ScreenWidth { get; }
+
+    int ScreenHeight { get; }
+
+    /// <summary>True once the player closed the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Blocks until the next frame is due and returns the real seconds elapsed since the previous one.</summary>
+    float WaitForNextFrame();
+
+    /// <summary>Copies this frame's pointer, finger and key events into <paramref name="input"/>.</summary>
+    void PollInput(InputState input, in FrameTime time);
+
+    /// <summary>Draws the world's scene renderers, UI and debug overlay.</summary>
+    void Render(World world);
+}

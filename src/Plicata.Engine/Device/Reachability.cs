@@ -1,0 +1,29 @@
+namespace Plicata.Engine.Device;
+
+/// <summary>How the device reaches the internet; anything but <see cref="NotReachable"/> counts as reachable.</summary>
+public enum InternetReachability
+{
+    NotReachable = 0,
+    ReachableViaCarrier = 1,
+    ReachableViaLocalNetwork = 2,
+}
+
+/// <summary>
+/// The internet reachability the game sees. A desktop build does not probe the network: the value is a setting,
+/// reachable unless the command line or a test says otherwise.
+/// </summary>
+public static class Reachability
+{
+    private static volatile InternetReachability _current = InternetReachability.ReachableViaLocalNetwork;
+
+    public static InternetReachability Current
+    {
+        get => _current;
+        set => _current = value;
+    }
+
+    public static bool IsReachable => Current != InternetReachability.NotReachable;
+
+    /// <summary>Back to reachable.</summary>
+    public static void Reset() => _current = InternetReachability.ReachableViaLocalNetwork;
+}

@@ -1,0 +1,182 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Plicata.Engine.Scene;
+
+/// <summary>
+/// Deep-copies a scene-object tree. References that point inside the tree (objects, transforms, components, and
+/// lists, arrays and dictionaries of them) are remapped to the copy; references outside the tree are kept.
+/// Plain data classes marked [Serializable] are copied field by field; any other class (sprites, textures,
+/// configuration assets) is shared. Fields marked [NonSerialized] and delegates are "not stored": the copy keeps
+/// the values its constructor gave.
+/// </summary>
+internal sealed class TemplateCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> StoredFieldsCache = new();
+    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+
+    public static SceneObject Clone(World world, SceneObject original, out List<(Component Clone, Component Original)> components)
+    {
+        var cloner = new TemplateCloner();
+        var list = new List<(Component, Component)>();
+        var root = cloner.CloneStructure(world, original, null, list);
+        foreach (var (clone, source) in list)
+        {
+            cloner.CopyFields(source, clone, typeof(Component));
+        }
+        components = list;
+        return root;
+    }
+
+    private SceneObject CloneStructure(World world, SceneObject source, SceneObject? parent, List<(Component, Component)> components)
+    {
+        var copy = new SceneObject(world, source.name);
+        copy.SetActiveSilently(source.activeSelf);
+        _map[source] = copy;
+        _map[source.transform] = copy.transform;
+        copy.transform.CopyLocalFrom(source.transform);
+        if (parent != null)
+        {
+            copy.transform.AttachForClone(parent.transform);
+        }
+        foreach (var c in source._components)
+        {
+            if (c._destroyed)
+            {
+                continue;
+            }
+            var cc = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true)
+                ?? throw new InvalidOperationException($"Cannot create {c.GetType().Name}."));
+            cc._sceneObject = copy;
+            cc._executionOrder = c._executionOrder;
+            cc.enabled = c.enabled;
+            copy._components.Add(cc);
+            _map[c] = cc;
+            components.Add((cc, c));
+        }
+        foreach (var child in source.transform.Children)
+        {
+            CloneStructure(world, child.sceneObject, copy, components);
+        }
+        return copy;
+    }
+
+    private void CopyFields(object source, object target, Type stopAt)
+    {
+        foreach (var f in StoredFields(source.GetType(), stopAt))
+        {
+            f.SetValue(target, MapValue(f.GetValue(source)));
+        }
+    }
+
+    private static FieldInfo[] StoredFields(Type type, Type stopAt) => StoredFieldsCache.GetOrAdd(type, t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var cur = t; cur != null && cur != stopAt && cur != typeof(object); cur = cur.BaseType)
+        {
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.IsDefined(typeof(NonSerializedAttribute), false) && !typeof(Delegate).IsAssignableFrom(f.FieldType))
+                {
+                    fields.Add(f);
+                }
+            }
+        }
+        return [.. fields];
+    });
+
+    private object? MapValue(object? value)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case SceneObject or Transform or Component:
+                return _map.TryGetValue(value, out var mapped) ? mapped : value;
+        }
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum)
+        {
+            return value;
+        }
+        if (_map.TryGetValue(value, out var already))
+        {
+            return already;
+        }
+        if (type.IsArray)
+        {
+            var array = (Array)value;
+            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            _map[value] = copy;
+            for (var i = 0; i < array.Length; i++)
+            {
+                copy.SetValue(MapValue(array.GetValue(i)), i);
+            }
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)value;
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            _map[value] = copy;
+            foreach (var item in list)
+            {
+                copy.Add(MapValue(item));
+            }
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var dict = (IDictionary)value;
+            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            _map[value] = copy;
+            foreach (DictionaryEntry e in dict)
+            {
+                copy[MapValue(e.Key)!] = MapValue(e.Value);
+            }
+            return copy;
+        }
+        if (type.IsValueType)
+        {
+            // Structs are copied by value; a struct holding references to the tree is remapped field by field.
+            if (!HoldsReferences(type))
+            {
+                return value;
+            }
+            var boxed = RuntimeHelpers.GetUninitializedObject(type);
+            CopyFields(value, boxed, typeof(ValueType));
+            return boxed;
+        }
+        if (type.IsDefined(typeof(SerializableAttribute), false))
+        {
+            var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
+                ? ctor.Invoke(null)
+                : RuntimeHelpers.GetUninitializedObject(type);
+            _map[value] = copy;
+            CopyFields(value, copy, typeof(object));
+            return copy;
+        }
+        return value;
+    }
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> AllFieldsCache = new();
+
+    private static FieldInfo[] AllFields(Type type) => AllFieldsCache.GetOrAdd(type, t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
+        {
+            fields.AddRange(cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        }
+        return [.. fields];
+    });
+
+    private static readonly ConcurrentDictionary<Type, bool> HoldsReferencesCache = new();
+
+    private static bool HoldsReferences(Type type) => HoldsReferencesCache.GetOrAdd(type, t =>
+        AllFields(t).Any(f => !f.FieldType.IsValueType || (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != t && HoldsReferences(f.FieldType))));
+}

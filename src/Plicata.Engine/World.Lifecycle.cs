@@ -1,0 +1,259 @@
+using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Scene;
+
+namespace Plicata.Engine;
+
+public sealed partial class World
+{
+    // Every awoken component, sorted by (execution order, creation index). Changes wait in _pendingAdds and are
+    // merged at the start of the update step, so no step ever iterates a list that is changing under it.
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _pendingAdds = [];
+    private readonly List<Component> _pendingStarts = [];
+    private readonly List<SceneObject> _pendingDestroys = [];
+    private readonly List<Component> _startBatch = [];
+    private bool _componentsDirty;
+
+    private static readonly Comparison<Component> ByOrder = static (a, b) =>
+    {
+        var c = a._executionOrder.CompareTo(b._executionOrder);
+        return c != 0 ? c : a._creationIndex.CompareTo(b._creationIndex);
+    };
+
+    private static readonly IComparer<Component> OrderComparer = Comparer<Component>.Create(ByOrder);
+
+    /// <summary>Runs the creation step of a component on an active object, then its enable notice.</summary>
+    internal void Awaken(Component c)
+    {
+        if (c._awoken || c._destroyed)
+        {
+            return;
+        }
+        c._awoken = true;
+        _pendingAdds.Add(c);
+        _pendingStarts.Add(c);
+        Guard(c, static x => x.Awake());
+        if (!c._destroyed && c.isActiveAndEnabled && !c._enabledNotified)
+        {
+            c._enabledNotified = true;
+            Guard(c, static x => x.OnEnable());
+        }
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c._awoken || c._destroyed)
+        {
+            return;
+        }
+        var shouldBeOn = c.isActiveAndEnabled;
+        if (shouldBeOn && !c._enabledNotified)
+        {
+            c._enabledNotified = true;
+            if (!c._started)
+            {
+                _pendingStarts.Add(c);
+            }
+            Guard(c, static x => x.OnEnable());
+        }
+        else if (!shouldBeOn && c._enabledNotified)
+        {
+            c._enabledNotified = false;
+            Guard(c, static x => x.OnDisable());
+        }
+    }
+
+    /// <summary>Walks a subtree whose activeInHierarchy changed and sends creation, enable or disable notices.</summary>
+    internal void OnActiveChanged(SceneObject root, bool nowActive)
+    {
+        if (root.IsTemplate)
+        {
+            return;
+        }
+        Walk(root, nowActive);
+
+        void Walk(SceneObject o, bool active)
+        {
+            if (!o.activeSelf && o != root)
+            {
+                return;
+            }
+            // Copy: a notice may add components to this very object.
+            var comps = o._components.ToArray();
+            foreach (var c in comps)
+            {
+                if (active)
+                {
+                    if (!c._awoken)
+                    {
+                        Awaken(c);
+                    }
+                    else
+                    {
+                        RefreshEnabled(c);
+                    }
+                }
+                else
+                {
+                    RefreshEnabled(c);
+                    Routines.StopAll(c);
+                }
+            }
+            foreach (var child in o.transform.Children.ToArray())
+            {
+                Walk(child.sceneObject, active);
+            }
+        }
+    }
+
+    /// <summary>Destroys an object (with its children) at the next removal point: after late update, or at the end of the frame.</summary>
+    public void Destroy(SceneObject? target)
+    {
+        if (target == null || target.IsDestroyScheduled)
+        {
+            return;
+        }
+        target._destroyScheduled = true;
+        _pendingDestroys.Add(target);
+    }
+
+    /// <summary>Removes a single component at the next removal point.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || component._destroyed)
+        {
+            return;
+        }
+        DestroyComponentNow(component);
+    }
+
+    /// <summary>Destroys an object and its children at once: disable and destroy notices run before this returns.</summary>
+    public void DestroyImmediate(SceneObject? target)
+    {
+        if (target == null || target.IsDestroyed)
+        {
+            return;
+        }
+        target._destroyScheduled = true;
+        var children = target.transform.Children.ToArray();
+        foreach (var child in children)
+        {
+            DestroyImmediate(child.sceneObject);
+        }
+        foreach (var c in target._components.ToArray())
+        {
+            DestroyComponentNow(c);
+        }
+        target.IsDestroyed = true;
+        if (target.transform.parent == null)
+        {
+            target.scene?._roots.Remove(target);
+        }
+        target.transform.DetachForDestroy();
+        Tweens.KillTarget(target);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c._destroyed)
+        {
+            return;
+        }
+        if (c._enabledNotified)
+        {
+            c._enabledNotified = false;
+            Guard(c, static x => x.OnDisable());
+        }
+        Routines.StopAll(c);
+        c._destroyed = true;
+        Tweens.KillTarget(c);
+        if (c._awoken)
+        {
+            Guard(c, static x => x.OnDestroy());
+        }
+        _componentsDirty = true;
+    }
+
+    private void ApplyPendingDestroys()
+    {
+        if (_pendingDestroys.Count == 0)
+        {
+            return;
+        }
+        // Destroys requested by destroy notices are applied in the same pass.
+        for (var i = 0; i < _pendingDestroys.Count; i++)
+        {
+            DestroyImmediate(_pendingDestroys[i]);
+        }
+        _pendingDestroys.Clear();
+    }
+
+    private void MergePendingAdds()
+    {
+        if (_componentsDirty)
+        {
+            _components.RemoveAll(static c => c._destroyed);
+            _componentsDirty = false;
+        }
+        if (_pendingAdds.Count == 0)
+        {
+            return;
+        }
+        foreach (var c in _pendingAdds)
+        {
+            if (c._destroyed)
+            {
+                continue;
+            }
+            var index = _components.BinarySearch(c, OrderComparer);
+            _components.Insert(index < 0 ? ~index : index, c);
+        }
+        _pendingAdds.Clear();
+    }
+
+    private void RunStarts()
+    {
+        // Starts of components created by other starts run in the same pass, after the earlier ones.
+        while (_pendingStarts.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStarts);
+            _pendingStarts.Clear();
+            _startBatch.Sort(ByOrder);
+            foreach (var c in _startBatch)
+            {
+                // Disabled or inactive ones are queued again by their enable notice.
+                if (c._started || c._destroyed || !c.isActiveAndEnabled)
+                {
+                    continue;
+                }
+                c._started = true;
+                Guard(c, static x => x.Start());
+            }
+            MergePendingAdds();
+        }
+        _startBatch.Clear();
+    }
+
+    /// <summary>Calls one lifecycle hook; a hook's exception is logged and never crosses into the loop.</summary>
+    internal void Guard(Component c, Action<Component> hook)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e) when (!IsFatal(e))
+        {
+            Log.Error($"{c.GetType().FullName} on '{c._sceneObject?.name}': {e}");
+            if (RethrowHookExceptions)
+            {
+                throw;
+            }
+        }
+    }
+
+    /// <summary>When set (tests, autoplay), exceptions in components are rethrown after being logged.</summary>
+    public bool RethrowHookExceptions { get; set; }
+
+    private static bool IsFatal(Exception e) => e is OutOfMemoryException or StackOverflowException;
+}
