@@ -134,7 +134,7 @@ public static partial class JsonRecord
                 };
                 if (named is { } n)
                 {
-                    value = single ? (float)n : n;
+                    value = single ? (object)(float)n : n;
                 }
                 return value is not null;
             }

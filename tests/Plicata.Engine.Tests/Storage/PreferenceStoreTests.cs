@@ -1,0 +1,203 @@
+using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Storage;
+
+namespace Plicata.Engine.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private static readonly DateTime _stampUtc = new(2026, 12, 23, 8, 30, 0, DateTimeKind.Utc);
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private string StorePath => _folder.File(PreferenceStore.DefaultFileName);
+
+    private string AsidePath => StorePath + ".unreadable-20261223-083000";
+
+    private PreferenceStore Open() => new(_folder.Path, () => _stampUtc);
+
+    private sealed class SimulatedCrash : Exception
+    {
+    }
+
+    [Fact]
+    public void Missing_keys_read_as_empty_text_and_deleted_keys_are_gone()
+    {
+        var store = new PreferenceStore();
+
+        Assert.Equal("", store.GetString("Profile"));
+        Assert.False(store.HasKey("Profile"));
+        Assert.Equal("fallback", store.GetString("Profile", "fallback"));
+
+        store.SetString("Profile", "x");
+        Assert.True(store.HasKey("Profile"));
+        Assert.Equal("x", store.GetString("Profile"));
+
+        store.DeleteKey("Profile");
+        Assert.False(store.HasKey("Profile"));
+        Assert.Equal("", store.GetString("Profile"));
+    }
+
+    [Fact]
+    public void Saved_values_load_in_a_new_store()
+    {
+        var awkward = "{\"LevelInfo\":{\"Type\":0}} \" \\ \n\t é ✓ \u0001";
+        var store = Open();
+        store.SetString("Profile", awkward);
+        store.SetString("Empty", "");
+        store.SetString("Gone", "soon");
+        store.DeleteKey("Gone");
+
+        Assert.True(store.Save());
+        var reloaded = Open();
+
+        Assert.Equal(awkward, reloaded.GetString("Profile"));
+        Assert.True(reloaded.HasKey("Empty"));
+        Assert.False(reloaded.HasKey("Gone"));
+        Assert.False(File.Exists(reloaded.TempPath));
+    }
+
+    [Fact]
+    public void Values_set_but_not_saved_do_not_reach_the_file()
+    {
+        var store = Open();
+        store.SetString("Profile", "saved");
+        store.Save();
+        store.SetString("Profile", "unsaved");
+
+        Assert.Equal("saved", Open().GetString("Profile"));
+    }
+
+    [Fact]
+    public void A_save_interrupted_before_the_rename_leaves_the_old_values()
+    {
+        var store = Open();
+        store.SetString("Profile", "old");
+        store.Save();
+        store.SetString("Profile", "new");
+        store.BeforeRename = _ => throw new SimulatedCrash();
+
+        Assert.Throws<SimulatedCrash>(() => store.Save());
+        Assert.True(File.Exists(store.TempPath));
+
+        using var capture = Log.Capture();
+        var reloaded = Open();
+
+        Assert.Equal("old", reloaded.GetString("Profile"));
+        Assert.False(File.Exists(reloaded.TempPath));
+        Assert.Empty(capture.Texts(LogLevel.Warning));
+        Assert.True(reloaded.Save());
+    }
+
+    [Fact]
+    public void A_half_written_temporary_file_from_a_first_save_is_cleaned_up()
+    {
+        File.WriteAllText(StorePath + ".tmp", "{\"Profile\":\"ha");
+
+        var store = Open();
+
+        Assert.False(store.HasKey("Profile"));
+        Assert.False(File.Exists(StorePath + ".tmp"));
+        Assert.False(File.Exists(StorePath));
+    }
+
+    public static TheoryData<byte[]> UnreadableContents => new()
+    {
+        System.Text.Encoding.UTF8.GetBytes("not json"),
+        System.Text.Encoding.UTF8.GetBytes("{\"Profile\":\"ha"),
+        System.Text.Encoding.UTF8.GetBytes("{\"Profile\":1}"),
+        System.Text.Encoding.UTF8.GetBytes("{\"Profile\":{\"a\":\"b\"}}"),
+        System.Text.Encoding.UTF8.GetBytes("[\"Profile\"]"),
+        System.Text.Encoding.UTF8.GetBytes("\"Profile\""),
+        Array.Empty<byte>(),
+        new byte[] { 0x00, 0xFF, 0xFE, 0x7B, 0x80, 0x01, 0xC3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableContents))]
+    public void An_unreadable_file_is_kept_aside_with_a_warning_and_the_store_starts_empty(byte[] contents)
+    {
+        File.WriteAllBytes(StorePath, contents);
+        using var capture = Log.Capture();
+
+        var store = Open();
+
+        Assert.Equal("", store.GetString("Profile"));
+        Assert.False(File.Exists(StorePath));
+        Assert.Equal(contents, File.ReadAllBytes(AsidePath));
+        var warning = Assert.Single(capture.Texts(LogLevel.Warning));
+        Assert.Contains(AsidePath, warning);
+
+        store.SetString("Profile", "fresh");
+        Assert.True(store.Save());
+        Assert.Equal("fresh", Open().GetString("Profile"));
+        Assert.Equal(contents, File.ReadAllBytes(AsidePath));
+    }
+
+    [Fact]
+    public void A_second_unreadable_file_in_the_same_second_does_not_replace_the_first_one_kept()
+    {
+        File.WriteAllText(StorePath, "first");
+        Open();
+        File.WriteAllText(StorePath, "second");
+
+        Open();
+
+        Assert.Equal("first", File.ReadAllText(AsidePath));
+        Assert.Equal("second", File.ReadAllText(AsidePath + "-2"));
+    }
+
+    [Fact]
+    public void Saved_file_is_readable_by_the_user_alone()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        File.WriteAllText(StorePath, "{}");
+        File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var store = Open();
+        store.SetString("Profile", "x");
+        UnixFileMode? tempMode = null;
+        store.BeforeRename = temp =>
+        {
+            if (!OperatingSystem.IsWindows())
+            {
+                tempMode = File.GetUnixFileMode(temp);
+            }
+        };
+
+        Assert.True(store.Save());
+
+        var userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(userOnly, File.GetUnixFileMode(StorePath));
+        Assert.Equal(userOnly, tempMode);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_write_returns_false_logs_an_error_and_keeps_the_values()
+    {
+        var blocked = _folder.File("not-a-folder");
+        File.WriteAllText(blocked, "");
+        var store = new PreferenceStore(blocked);
+        store.SetString("Profile", "x");
+        using var capture = Log.Capture();
+
+        var saved = store.Save();
+
+        Assert.False(saved);
+        Assert.Contains(capture.Texts(LogLevel.Error), t => t.Contains(blocked));
+        Assert.Equal("x", store.GetString("Profile"));
+    }
+
+    [Fact]
+    public void An_in_memory_store_writes_no_file()
+    {
+        var store = new PreferenceStore();
+        store.SetString("Profile", "x");
+
+        Assert.True(store.Save());
+        Assert.Null(store.FilePath);
+        Assert.Equal("x", store.GetString("Profile"));
+    }
+}
