@@ -101,7 +101,7 @@ public static class RichText
                 i++;
                 continue;
             }
-            var tag = text.AsSpan(i + 1, close - i - 1).Trim().ToString();
+            var tag = text.Substring(i + 1, close - i - 1);
             var known = true;
             if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase)
                 && TryParseColour(tag["color=".Length..], out var colour))

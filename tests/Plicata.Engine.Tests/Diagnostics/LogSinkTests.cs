@@ -1,0 +1,119 @@
+using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Tests.Storage;
+
+namespace Plicata.Engine.Tests.Diagnostics;
+
+public sealed class LogSinkTests : IDisposable
+{
+    private const string Markup = "<color=cyan>=>applovinModule is null</color>";
+    private static readonly DateTime _timeUtc = new(2026, 12, 23, 8, 30, 0, 125, DateTimeKind.Utc);
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData(LogLevel.Info, true, "\u001b[38;2;0;255;255m=>applovinModule is null\u001b[39m")]
+    [InlineData(LogLevel.Warning, true, "\u001b[33mWarning:\u001b[39m \u001b[38;2;0;255;255m=>applovinModule is null\u001b[39m")]
+    [InlineData(LogLevel.Error, true, "\u001b[31mError:\u001b[39m \u001b[38;2;0;255;255m=>applovinModule is null\u001b[39m")]
+    [InlineData(LogLevel.Info, false, "=>applovinModule is null")]
+    [InlineData(LogLevel.Warning, false, "Warning: =>applovinModule is null")]
+    [InlineData(LogLevel.Error, false, "Error: =>applovinModule is null")]
+    public void Console_lines_carry_the_level_and_converted_markup(LogLevel level, bool colour, string expected)
+    {
+        var output = new StringWriter();
+        var sink = new ConsoleLogSink(output, colour);
+
+        sink.Write(new LogRecord(level, Markup, _timeUtc));
+
+        Assert.Equal(expected + output.NewLine, output.ToString());
+    }
+
+    [Fact]
+    public void Control_characters_in_a_record_cannot_drive_the_terminal()
+    {
+        var line = ConsoleLogSink.Format(new LogRecord(LogLevel.Info, "name\u001b[2J\rend\tok\nnext", _timeUtc), useColour: true);
+
+        Assert.Equal("name?[2J?end\tok\nnext", line);
+    }
+
+    [Fact]
+    public void Records_reach_the_console_through_the_log_with_their_text_unchanged()
+    {
+        var output = new StringWriter();
+        var sink = new ConsoleLogSink(output, useColour: true);
+        using var capture = Log.Capture();
+        Log.AddSink(sink);
+        try
+        {
+            Log.Warning(Markup);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+
+        Assert.Equal(Markup, Assert.Single(capture.Texts(LogLevel.Warning)));
+        Assert.Contains("\u001b[33mWarning:\u001b[39m \u001b[38;2;0;255;255m=>applovinModule is null\u001b[39m", output.ToString());
+    }
+
+    [Fact]
+    public void File_lines_keep_markup_and_are_on_disk_before_the_sink_closes()
+    {
+        var path = _folder.File(FileLogSink.DefaultFileName);
+        using (var first = new FileLogSink(path))
+        {
+            first.Write(new LogRecord(LogLevel.Warning, Markup, _timeUtc));
+
+            Assert.Equal("2026-12-23T08:30:00.125Z [Warning] " + Markup + "\n", ReadShared(path));
+        }
+        using (var second = FileLogSink.InFolder(_folder.Path))
+        {
+            second.Write(new LogRecord(LogLevel.Info, "again", _timeUtc));
+        }
+
+        Assert.Equal(
+            ["2026-12-23T08:30:00.125Z [Warning] " + Markup, "2026-12-23T08:30:00.125Z [Info] again"],
+            File.ReadAllLines(path));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        }
+    }
+
+    [Fact]
+    public void A_file_sink_that_cannot_write_never_throws()
+    {
+        var unopenable = new FileLogSink(Path.Combine(_folder.Path, "missing", "folder", "plicata.log"));
+        var closed = new FileLogSink(_folder.File("closed.log"));
+        closed.Dispose();
+
+        unopenable.Write(new LogRecord(LogLevel.Error, "lost", _timeUtc));
+        closed.Write(new LogRecord(LogLevel.Error, "lost", _timeUtc));
+
+        Assert.False(unopenable.IsOpen);
+        Assert.False(closed.IsOpen);
+        Assert.Equal("", File.ReadAllText(_folder.File("closed.log")));
+    }
+
+    [Fact]
+    public void A_large_log_is_rolled_over_when_a_sink_opens_it()
+    {
+        var path = _folder.File(FileLogSink.DefaultFileName);
+        File.WriteAllText(path, new string('x', (int)FileLogSink.RolloverBytes + 1));
+
+        using (var sink = new FileLogSink(path))
+        {
+            sink.Write(new LogRecord(LogLevel.Info, "fresh", _timeUtc));
+        }
+
+        Assert.Equal(["2026-12-23T08:30:00.125Z [Info] fresh"], File.ReadAllLines(path));
+        Assert.Equal(FileLogSink.RolloverBytes + 1, new FileInfo(path + ".1").Length);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}
