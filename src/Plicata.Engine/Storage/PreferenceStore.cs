@@ -124,9 +124,14 @@ public sealed class PreferenceStore
             bytes = Serialize(_values);
         }
         var temp = TempPath;
+        // The folder may have been removed while the game ran; recreate it for the user alone.
+        if (!DataFolder.Create(Path.GetDirectoryName(FilePath)!))
+        {
+            Log.Error($"Preferences not saved to {FilePath}: its folder cannot be created.");
+            return false;
+        }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             using (var stream = new FileStream(temp, CreateOptions()))
             {
                 stream.Write(bytes);
