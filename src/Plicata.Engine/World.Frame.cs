@@ -44,7 +44,7 @@ public sealed partial class World
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c._started && !c._destroyed && c.isActiveAndEnabled)
+            if (c._started && !c._destroyed && !c.sceneObject._destroyScheduled && c.isActiveAndEnabled)
             {
                 Guard(c, static x => x.Update());
             }
@@ -61,7 +61,7 @@ public sealed partial class World
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c._started && !c._destroyed && c.isActiveAndEnabled)
+            if (c._started && !c._destroyed && !c.sceneObject._destroyScheduled && c.isActiveAndEnabled)
             {
                 Guard(c, static x => x.LateUpdate());
             }

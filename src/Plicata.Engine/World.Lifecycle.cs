@@ -223,7 +223,7 @@ public sealed partial class World
             foreach (var c in _startBatch)
             {
                 // Disabled or inactive ones are queued again by their enable notice.
-                if (c._started || c._destroyed || !c.isActiveAndEnabled)
+                if (c._started || c._destroyed || c.sceneObject._destroyScheduled || !c.isActiveAndEnabled)
                 {
                     continue;
                 }

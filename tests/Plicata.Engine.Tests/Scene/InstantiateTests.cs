@@ -1,0 +1,110 @@
+using System.Numerics;
+using Plicata.Engine.Backend;
+using Plicata.Engine.Scene;
+
+namespace Plicata.Engine.Tests.Scene;
+
+public sealed class InstantiateTests
+{
+    [Serializable]
+    public sealed class Info
+    {
+        public int Index;
+        public List<Vector2> Points = [];
+    }
+
+    public sealed class Shared
+    {
+        public int Value;
+    }
+
+    private sealed class Piece : Component
+    {
+        public Piece? Partner;
+        public SceneObject? Outside;
+        public List<Piece> Others = [];
+        public Piece[] ArrayOfOthers = [];
+        public Transform? Axis;
+        public Info Data = new();
+        public Shared? Config;
+        public Dictionary<int, Piece> ById = [];
+        [NonSerialized] public int RuntimeCounter = 7;
+        public int AwakeSawIndex = -1;
+        public bool AwakeSawPartner;
+
+        protected internal override void Awake()
+        {
+            AwakeSawIndex = Data.Index;
+            AwakeSawPartner = Partner != null && Partner.Data.Index == Data.Index + 1;
+        }
+    }
+
+    [Fact]
+    public void Clone_remaps_references_inside_the_tree_and_keeps_those_outside()
+    {
+        var world = new World(new HeadlessBackend());
+        var outside = world.CreateObject("outside");
+        var shared = new Shared { Value = 3 };
+        var template = world.CreateTemplate("level");
+        var a = world.CreateObject("a", template.transform).AddComponent<Piece>();
+        var b = world.CreateObject("b", template.transform).AddComponent<Piece>();
+        var axis = world.CreateObject("axis", a.transform);
+        axis.transform.localPosition = new Vector3(1, 2, 0);
+        a.Partner = b;
+        a.Outside = outside;
+        a.Others = [a, b];
+        a.ArrayOfOthers = [b];
+        a.Axis = axis.transform;
+        a.Data = new Info { Index = 1, Points = [new Vector2(1, 2)] };
+        a.Config = shared;
+        a.ById[2] = b;
+        a.RuntimeCounter = 99;
+        b.Data = new Info { Index = 2 };
+
+        Assert.Equal(-1, a.AwakeSawIndex);
+        var clone = world.Instantiate(template);
+
+        var ca = clone.transform.Find("a")!.sceneObject.GetComponent<Piece>()!;
+        var cb = clone.transform.Find("b")!.sceneObject.GetComponent<Piece>()!;
+        Assert.NotSame(a, ca);
+        Assert.Same(cb, ca.Partner);
+        Assert.Same(outside, ca.Outside);
+        Assert.Equal([ca, cb], ca.Others);
+        Assert.NotSame(a.Others, ca.Others);
+        Assert.Same(cb, ca.ArrayOfOthers[0]);
+        Assert.Same(ca.transform.Find("axis"), ca.Axis);
+        Assert.Equal(new Vector3(1, 2, 0), ca.Axis!.localPosition);
+        Assert.NotSame(a.Data, ca.Data);
+        Assert.Equal(1, ca.Data.Index);
+        Assert.NotSame(a.Data.Points, ca.Data.Points);
+        Assert.Same(shared, ca.Config);
+        Assert.Same(cb, ca.ById[2]);
+        Assert.Equal(7, ca.RuntimeCounter);
+
+        // Every creation step ran before Instantiate returned, and each saw its copied fields.
+        Assert.Equal(1, ca.AwakeSawIndex);
+        Assert.True(ca.AwakeSawPartner);
+        Assert.Equal(2, cb.AwakeSawIndex);
+
+        // The template itself never woke and is not in any scene.
+        Assert.Equal(-1, a.AwakeSawIndex);
+        Assert.DoesNotContain(a, world.FindObjectsOfType<Piece>());
+        Assert.Equal(2, world.FindObjectsOfType<Piece>().Count);
+    }
+
+    [Fact]
+    public void Changing_the_clone_leaves_the_template_alone()
+    {
+        var world = new World(new HeadlessBackend());
+        var template = world.CreateTemplate("t");
+        var p = template.AddComponent<Piece>();
+        p.Data.Points.Add(Vector2.One);
+
+        var clone = world.Instantiate(template).GetComponent<Piece>()!;
+        clone.Data.Points.Add(Vector2.Zero);
+        clone.Data.Index = 5;
+
+        Assert.Single(p.Data.Points);
+        Assert.Equal(0, p.Data.Index);
+    }
+}
