@@ -26,7 +26,7 @@ public sealed partial class World
     {
         Backend = backend ?? new HeadlessBackend();
         Routines = new RoutineRunner(this);
-        Tweens = new TweenRunner();
+        Tweens = new TweenRunner(this);
         Input = new InputState();
         Assets = new AssetStore();
         _dontDestroyScene = new Scene.Scene("DontDestroyOnLoad", -1) { isLoaded = true };
