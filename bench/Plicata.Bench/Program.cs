@@ -1,9 +1,24 @@
 namespace Plicata.Bench;
 
+/// <summary>Runs one benchmark by name; with no name, lists them. Build with -c Release before trusting a figure.</summary>
 internal static class Program
 {
+    private static readonly SortedDictionary<string, (string About, Func<string[], int> Run)> Benchmarks = new(StringComparer.Ordinal)
+    {
+        ["engine"] = ("2,000 objects updating, 500 tweens, 500 routines on seconds: time and bytes per frame", EngineFrameBench.Run),
+    };
+
     private static int Main(string[] args)
     {
-        return 0;
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
+        {
+            Console.WriteLine("usage: Plicata.Bench NAME [ARGS]");
+            foreach (var (name, (about, _)) in Benchmarks)
+            {
+                Console.WriteLine($"  {name,-12} {about}");
+            }
+            return args.Length == 0 ? 0 : 2;
+        }
+        return bench.Run(args[1..]);
     }
 }
