@@ -1,0 +1,27 @@
+namespace Plicata.Engine.Audio;
+
+/// <summary>
+/// Where sounds are played. Playing never fails loudly: an output without a device drops the sound. The output
+/// owns whatever it made from a clip and frees it when it is disposed.
+/// </summary>
+public interface IAudioOutput
+{
+    /// <summary>True when a device is open and sounds are heard.</summary>
+    bool IsAvailable { get; }
+
+    /// <summary>Starts the clip at once, mixed over whatever plays; <paramref name="volume"/> from 0 to 1.</summary>
+    void Play(SoundClip clip, float volume = 1f);
+}
+
+/// <summary>The output of a world with no audio device: it records what it was asked to play and plays nothing.</summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    private readonly List<string> _played = [];
+
+    public bool IsAvailable => false;
+
+    /// <summary>Names of the clips asked for, oldest first, for tests.</summary>
+    public IReadOnlyList<string> Played => _played;
+
+    public void Play(SoundClip clip, float volume = 1f) => _played.Add(clip.Name);
+}
