@@ -1,0 +1,45 @@
+using Plicata.Engine.Tweening;
+
+// Entry and exit: the level slides in from the right and out to the left, each over half a second.
+public partial class LevelCreator
+{
+    internal const float SlideDistance = 50f;
+    internal const float SlideSeconds = 0.5f;
+
+    /// <summary>Slides in from x = 50 to where the level stands now; on arrival places the lines and accepts taps.</summary>
+    public void MoveIn()
+    {
+        var target = transform.position.X;
+        var p = transform.position;
+        transform.position = p with { X = SlideDistance };
+        world.Tweens.To(transform, () => transform.position.X, x => transform.position = transform.position with { X = x }, target, SlideSeconds)
+            .SetEase(Ease.Linear)
+            .OnComplete(OnArrived);
+    }
+
+    private void OnArrived()
+    {
+        foreach (var plate in Plates)
+        {
+            plate.SetPositionLine();
+        }
+        foreach (var info in Attachments)
+        {
+            info.attachment?.LoadLines();
+        }
+        GamePlayController.IsCanPlay = true;
+    }
+
+    /// <summary>Stops the level's sequences, hides its plates' lines, slides to x = -50 and destroys the level.</summary>
+    public void MoveOut()
+    {
+        StopAllRoutines();
+        foreach (var plate in Plates)
+        {
+            plate.Line?.Show(false);
+        }
+        var level = sceneObject;
+        world.Tweens.To(transform, () => transform.position.X, x => transform.position = transform.position with { X = x }, -SlideDistance, SlideSeconds)
+            .OnComplete(() => world.Destroy(level));
+    }
+}

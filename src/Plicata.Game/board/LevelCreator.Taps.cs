@@ -1,0 +1,105 @@
+using System.Numerics;
+using Plicata.Engine.Diagnostics;
+
+// Tap picking: the first enabled plate under the point (plates not done first), else an attachment's plate.
+public partial class LevelCreator
+{
+    private static readonly Comparison<PlateRotation> NotDoneFirst = static (a, b) => a.IsDone.CompareTo(b.IsDone);
+
+    /// <summary>
+    /// An insertion sort: stable, so plates of one kind keep their authored order and a tap on two overlapping
+    /// plates always reaches the same one; and free of allocations, since it runs on every tap.
+    /// </summary>
+    internal static void StableSort(List<PlateRotation> plates, Comparison<PlateRotation> comparison)
+    {
+        for (var i = 1; i < plates.Count; i++)
+        {
+            var item = plates[i];
+            var j = i - 1;
+            while (j >= 0 && comparison(plates[j], item) > 0)
+            {
+                plates[j + 1] = plates[j];
+                j--;
+            }
+            plates[j + 1] = item;
+        }
+    }
+
+    /// <summary>Picks at most one plate for the board point <paramref name="pos"/> and folds or returns it.</summary>
+    public void OnClick(Vector2 pos)
+    {
+        if (!GamePlayController.IsCanPlay || isReturn)
+        {
+            return;
+        }
+        if (GamePlayController.IsHint)
+        {
+            OnClickHint(pos);
+            return;
+        }
+        StableSort(Plates, NotDoneFirst);
+        foreach (var plate in Plates)
+        {
+            if (!plate.IsEnable || !GameManager.PointInPolygon(pos, plate.GetPoint()))
+            {
+                continue;
+            }
+            if (plate.IsDone)
+            {
+                Log.Info("Return " + plate.name);
+                ReturnSub(plate);
+            }
+            else
+            {
+                plate.OnClick();
+                Log.Info(plate.name);
+            }
+            return;
+        }
+        foreach (var info in Attachments)
+        {
+            var attachment = info.attachment;
+            if (attachment == null || !GameManager.PointInPolygon(pos, attachment.GetPoint()))
+            {
+                continue;
+            }
+            Log.Info(attachment.name);
+            var plate = attachment.OnClick();
+            if (plate == null)
+            {
+                continue;
+            }
+            if (plate.IsDone)
+            {
+                ReturnSub(plate);
+            }
+            else
+            {
+                plate.OnClick();
+            }
+            return;
+        }
+    }
+
+    private void OnClickHint(Vector2 pos)
+    {
+        var hinted = currentHint;
+        if (hinted == null)
+        {
+            return;
+        }
+        if (GameManager.PointInPolygon(pos, hinted.GetPoint()))
+        {
+            hinted.OnClick();
+            return;
+        }
+        foreach (var attachment in hinted.ListChildren)
+        {
+            if (GameManager.PointInPolygon(pos, attachment.GetPoint()))
+            {
+                hinted.OnClick();
+                return;
+            }
+        }
+    }
+}

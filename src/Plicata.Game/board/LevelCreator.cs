@@ -1,0 +1,177 @@
+using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Rendering;
+using Plicata.Engine.Scene;
+
+/// <summary>
+/// The root of one level: its pictures, its plates and attachments, the stack of folded plates, and the rules
+/// that run after every fold (stacking orders, enabling, completion). Its sequences and its entry and exit
+/// motion are in the other parts of this class.
+/// </summary>
+public partial class LevelCreator : Component
+{
+    /// <summary>The sorting order of the full picture revealed at completion, above every plate.</summary>
+    internal const int CompletePictureSortingOrder = 100;
+
+    /// <summary>Seconds between a passed completion test and the reveal of the full picture.</summary>
+    internal const float RevealDelay = 0.2f;
+
+    public Sprite? completePicture;
+
+    public SpriteRenderer? originalImg;
+
+    public SpriteRenderer? centerImg;
+
+    [NonSerialized] private Color _baseColor = new(0.5f, 0.5f, 0.5f, 1f);
+
+    public List<PieceInfo> pieceList = [];
+
+    public List<AttachmentInfo> Attachments = [];
+
+    public List<PlateRotation> Plates = [];
+
+    public List<PlateRotation> Stacks = [];
+
+    public bool isReturn;
+
+    /// <summary>The camera's vertical field of view while this level is shown, 30 to 55 degrees.</summary>
+    public float fieldOfView = 50f;
+
+    public PlateRotation? currentHint;
+
+    protected override void Awake()
+    {
+        if (sceneObject.IsTemplate)
+        {
+            return;
+        }
+        if (originalImg != null)
+        {
+            originalImg.material.color = _baseColor;
+        }
+        Stacks = [];
+        SetDefaultPlate();
+    }
+
+    /// <summary>True when no return or restore runs and no plate is folding.</summary>
+    public bool IsReady() => !isReturn && !GamePlayController.IsBusy;
+
+    /// <summary>Re-evaluates every plate: resting order for plates not done, then the enabling rule.</summary>
+    public void SetDefaultPlate()
+    {
+        if (isReturn)
+        {
+            return;
+        }
+        foreach (var plate in Plates)
+        {
+            if (!plate.IsDone)
+            {
+                plate.SortingOrder = 0;
+            }
+            plate.CheckEnable();
+        }
+    }
+
+    /// <summary>The level's rules after <paramref name="plate"/>'s done state flipped, while it is still turning.</summary>
+    public void Check(PlateRotation plate)
+    {
+        if (!isReturn)
+        {
+            if (plate.IsDone)
+            {
+                Stacks.Add(plate);
+                for (var i = 0; i < Stacks.Count; i++)
+                {
+                    Stacks[i].SortingOrder = i + 1;
+                }
+            }
+            else if (Stacks.Count > 0)
+            {
+                Stacks.Remove(plate);
+                plate.SortingOrder = 0;
+            }
+        }
+        foreach (var attachment in plate.ListChildren)
+        {
+            foreach (var other in Stacks)
+            {
+                if (other == plate || !other.ListChildren.Contains(attachment))
+                {
+                    continue;
+                }
+                if (plate.IsDone)
+                {
+                    if (attachment.spriteRenderView != null)
+                    {
+                        attachment.spriteRenderView.sortingOrder = 0;
+                    }
+                }
+                else
+                {
+                    attachment.SetState(other);
+                }
+            }
+        }
+        if (isReturn)
+        {
+            return;
+        }
+        foreach (var p in Plates)
+        {
+            p.CheckEnable();
+        }
+        CheckComplete();
+    }
+
+    /// <summary>Once every plate is done: the smaller Index of each listed pair must lie underneath.</summary>
+    public void CheckComplete()
+    {
+        foreach (var plate in Plates)
+        {
+            if (!plate.IsDone)
+            {
+                return;
+            }
+        }
+        var passed = true;
+        foreach (var s in Stacks)
+        {
+            foreach (var o in s.ListPlateOther)
+            {
+                var a = o.Index <= s.Index && s.SortingOrder > o.SortingOrder;
+                var b = s.Index <= o.Index && s.SortingOrder < o.SortingOrder;
+                if (!a && !b)
+                {
+                    Log.Info(s.name + "/" + o.name + "/" + a + "/" + b);
+                    passed = false;
+                    break;
+                }
+            }
+        }
+        if (passed)
+        {
+            var config = GameConfigLookup.Get(world);
+            world.Tweens.DelayedCall(RevealDelay, () =>
+            {
+                if (originalImg == null || originalImg.IsDestroyed)
+                {
+                    return;
+                }
+                if (config?._MatComplete != null)
+                {
+                    originalImg.material = config._MatComplete;
+                }
+                originalImg.enabled = true;
+                originalImg.sortingOrder = CompletePictureSortingOrder;
+            }, ignoreTimeScale: true);
+            GamePlayController.Instance?.CompleteLevel();
+        }
+        else
+        {
+            Restore(null);
+        }
+    }
+
+    /// <summary>Authoring check: the level's three pictures are set.</summary>
+    public bool CheckCanCreate() => originalImg != null && centerImg != null && completePicture != null;
+}

@@ -1,0 +1,105 @@
+using System.Collections;
+using Plicata.Engine.Routines;
+
+// The fold: half a turn about the fold axis, flipping the done state when the plate stands about edge-on.
+public partial class PlateRotation
+{
+    /// <summary>The sorting order of a plate while it turns, above every resting plate.</summary>
+    internal const int FoldingSortingOrder = 10;
+
+    /// <summary>A tap on the plate: folds or unfolds it when it is enabled and the level is ready.</summary>
+    public void OnClick()
+    {
+        if (!IsEnable)
+        {
+            return;
+        }
+        var level = GamePlayController.CurrentLevel;
+        if (level == null || !level.IsReady())
+        {
+            return;
+        }
+        SortingOrder = FoldingSortingOrder;
+        if (IsRotateOut())
+        {
+            RotateOut();
+        }
+        else
+        {
+            RotateIn();
+        }
+    }
+
+    /// <summary>Diagonal plates always turn the positive way; the others by side and done state.</summary>
+    public bool IsRotateOut() => Direct switch
+    {
+        DirectionRotate.LeftTop or DirectionRotate.LeftBottom or DirectionRotate.RightTop or DirectionRotate.RightBottom => true,
+        DirectionRotate.Top => IsDone,
+        _ => !IsDone,
+    };
+
+    /// <summary>The fold routine that takes the plate back, not started; the level's sequences run and wait for it.</summary>
+    public IEnumerator Return()
+    {
+        SortingOrder = FoldingSortingOrder;
+        return IsRotateOut() ? CoRotate(1f) : CoRotate(-1f);
+    }
+
+    public void RotateIn() => StartRoutine(CoRotate(-1f));
+
+    public void RotateOut() => StartRoutine(CoRotate(1f));
+
+    /// <summary>The turn, in degrees, past which the done state flips.</summary>
+    public float AngleChange() => Direct switch
+    {
+        DirectionRotate.Top => 80f,
+        DirectionRotate.Bottom => 95f,
+        _ => 90f,
+    };
+
+    /// <summary>One fold, in (sign -1) or out (sign +1); the turns of its steps add up to exactly 180 degrees.</summary>
+    private IEnumerator CoRotate(float sign)
+    {
+        GamePlayController.IsBusy = true;
+        var current = GamePlayController.CurrentLevel;
+        var dSpeed = current != null && current.isReturn ? 2f : 1f;
+        foreach (var attachment in ListChildren)
+        {
+            attachment.SetParent(this);
+        }
+        var angleChange = AngleChange();
+        var angle = 0f;
+        var change = false;
+        IsRotate = true;
+        while (true)
+        {
+            if (sign < 0f ? angle <= -180f : angle >= 180f)
+            {
+                GamePlayController.IsBusy = false;
+                IsRotate = false;
+                GamePlayController.CurrentLevel?.SetDefaultPlate();
+                yield break;
+            }
+            var step = Time.DeltaTime * (180f * sign) * Speed * dSpeed;
+            angle += step;
+            var overshoot = 0f;
+            if (sign < 0f && angle <= -180f)
+            {
+                overshoot = angle + 180f;
+            }
+            else if (sign > 0f && angle >= 180f)
+            {
+                overshoot = angle - 180f;
+            }
+            transform.RotateAround(transform.position, AxisRight, step - overshoot);
+            if (!change && (sign < 0f ? angle < -angleChange : angle >= angleChange))
+            {
+                change = true;
+                IsDone = !IsDone;
+                LoadState();
+                GamePlayController.CurrentLevel?.Check(this);
+            }
+            yield return Wait.EndOfFrame;
+        }
+    }
+}
