@@ -1,0 +1,10 @@
+namespace Plicata.Engine.Backend;
+
+/// <summary>What a backend with a real window offers beyond drawing: switching between a window and full screen.</summary>
+public interface IWindowControl
+{
+    bool IsFullScreen { get; }
+
+    /// <summary>Switches between the resizable window and full screen on the current monitor.</summary>
+    void ToggleFullScreen();
+}

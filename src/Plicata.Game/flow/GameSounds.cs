@@ -1,0 +1,102 @@
+using Plicata.Engine.Audio;
+using Plicata.Engine.Input;
+using Plicata.Engine.Scene;
+
+/// <summary>
+/// The game's sound effects, synthesised at start so no recorded sound is shipped: a fold, an unfold, a wrong
+/// folding order and a completed level. It follows the level on the board to know when to play them. M mutes and
+/// unmutes; the choice is kept in the preference store under <see cref="MuteKey"/>.
+/// </summary>
+public class GameSounds : Component
+{
+    /// <summary>The preference-store key of the mute choice: "1" muted, anything else sounding.</summary>
+    public const string MuteKey = "Muted";
+
+    internal const int SampleRate = 22050;
+
+    [NonSerialized] public SoundClip? fold;
+    [NonSerialized] public SoundClip? unfold;
+    [NonSerialized] public SoundClip? wrong;
+    [NonSerialized] public SoundClip? complete;
+
+    public float volume = 0.6f;
+
+    [NonSerialized] private LevelCreator? _level;
+    [NonSerialized] private int _stackCount;
+    [NonSerialized] private bool _wasReturn;
+    [NonSerialized] private bool _wasComplete;
+
+    public bool IsMuted { get; private set; }
+
+    protected override void Awake()
+    {
+        fold = SoundSynth.Sweep("fold", 520f, 880f, 0.12f, SampleRate);
+        unfold = SoundSynth.Sweep("unfold", 880f, 440f, 0.12f, SampleRate);
+        wrong = SoundSynth.Buzz("wrong", 150f, 0.35f, SampleRate);
+        complete = SoundSynth.Chime("complete", [523.25f, 659.25f, 783.99f, 1046.5f], 0.11f, SampleRate);
+        IsMuted = world.Preferences.GetString(MuteKey) == "1";
+    }
+
+    protected override void Update()
+    {
+        if (world.Input.WasPressed(Key.M))
+        {
+            SetMuted(!IsMuted);
+        }
+        Follow(GamePlayController.CurrentLevel);
+    }
+
+    public void SetMuted(bool muted)
+    {
+        IsMuted = muted;
+        world.Preferences.SetString(MuteKey, muted ? "1" : "0");
+        world.Preferences.Save();
+    }
+
+    public void Play(SoundClip? clip)
+    {
+        if (clip != null && !IsMuted)
+        {
+            world.Audio.Play(clip, volume);
+        }
+    }
+
+    private void Follow(LevelCreator? level)
+    {
+        if (level != _level)
+        {
+            _level = level;
+            _stackCount = level?.Stacks.Count ?? 0;
+            _wasReturn = level?.isReturn ?? false;
+            _wasComplete = false;
+            return;
+        }
+        if (level == null)
+        {
+            return;
+        }
+        var count = level.Stacks.Count;
+        var allDone = level.Plates.Count > 0 && level.Plates.TrueForAll(p => p.IsDone);
+        // A restore that begins with every plate folded is the wrong-order shake (a hint's restore is not).
+        if (level.isReturn && !_wasReturn && allDone && !GamePlayController.IsHint)
+        {
+            Play(wrong);
+        }
+        else if (count > _stackCount)
+        {
+            Play(fold);
+        }
+        else if (count < _stackCount && !(level.isReturn && _wasReturn && allDone))
+        {
+            Play(unfold);
+        }
+        var isComplete = allDone && !level.isReturn && !GamePlayController.IsCanPlay;
+        if (isComplete && !_wasComplete)
+        {
+            Play(complete);
+        }
+        _wasComplete = isComplete;
+        _wasReturn = level.isReturn;
+        _stackCount = count;
+    }
+}
