@@ -61,6 +61,9 @@ public partial class PlateRotation
     private IEnumerator CoRotate(float sign)
     {
         GamePlayController.IsBusy = true;
+        // A fold outlives a level swap (it runs on the plate); once its level is no longer the current one it
+        // must not touch the new level's stack or its busy flag, which LoadLevel has already cleared.
+        var own = sceneObject.GetComponentInParent<LevelCreator>();
         var current = GamePlayController.CurrentLevel;
         var dSpeed = current != null && current.isReturn ? 2f : 1f;
         foreach (var attachment in ListChildren)
@@ -75,9 +78,12 @@ public partial class PlateRotation
         {
             if (sign < 0f ? angle <= -180f : angle >= 180f)
             {
-                GamePlayController.IsBusy = false;
                 IsRotate = false;
-                GamePlayController.CurrentLevel?.SetDefaultPlate();
+                if (GamePlayController.CurrentLevel is { } level && level == own)
+                {
+                    GamePlayController.IsBusy = false;
+                    level.SetDefaultPlate();
+                }
                 yield break;
             }
             var step = Time.DeltaTime * (180f * sign) * Speed * dSpeed;
@@ -97,7 +103,10 @@ public partial class PlateRotation
                 change = true;
                 IsDone = !IsDone;
                 LoadState();
-                GamePlayController.CurrentLevel?.Check(this);
+                if (GamePlayController.CurrentLevel is { } level && level == own)
+                {
+                    level.Check(this);
+                }
             }
             yield return Wait.EndOfFrame;
         }
