@@ -1,0 +1,64 @@
+using System.Numerics;
+using Corvane.Core.Runtime;
+using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Rendering;
+
+/// <summary>
+/// Straight segments on the immediate-mode GUI, which itself draws only textures: each segment is a one-pixel
+/// white texture stretched to the segment's length and thickness and turned to point from A to B. GUI pixels,
+/// y down. Outside a GUI pass there is no layer to draw on and the calls do nothing.
+/// </summary>
+public static class Drawing
+{
+    private static Texture? lineTex;
+
+    static Drawing() => StaticState.Register(static () => lineTex = null);
+
+    /// <summary>The shared one-pixel texture, once a segment has been drawn.</summary>
+    public static Texture? LineTexture => lineTex;
+
+    public static void DrawLine(Vector2 pointA, Vector2 pointB) => DrawLine(pointA, pointB, ContentColor(), 1f);
+
+    public static void DrawLine(Vector2 pointA, Vector2 pointB, Color color) => DrawLine(pointA, pointB, color, 1f);
+
+    public static void DrawLine(Vector2 pointA, Vector2 pointB, float width) => DrawLine(pointA, pointB, ContentColor(), width);
+
+    public static void DrawLine(Vector2 pointA, Vector2 pointB, Color color, float width)
+    {
+        if (ImmediateGui.Current is not { } gui)
+        {
+            return;
+        }
+        var savedMatrix = gui.matrix;
+        // White and opaque, so the tint alone gives the segment its colour.
+        lineTex ??= new Texture("Drawing.lineTex", 1, 1, [255, 255, 255, 255]);
+        var savedColor = gui.color;
+        gui.color = color;
+        var angle = SegmentAngle(pointA, pointB);
+        var d = pointB - pointA;
+        gui.ScaleAroundPivot(new Vector2(d.Length(), width), new Vector2(pointA.X, pointA.Y + 0.5f));
+        gui.RotateAroundPivot(angle, pointA);
+        gui.DrawTexture(pointA, Vector2.One, lineTex);
+        gui.matrix = savedMatrix;
+        gui.color = savedColor;
+    }
+
+    /// <summary>
+    /// The turn, in degrees, that points the x axis from A to B on a y-down screen: the unsigned angle to (1, 0),
+    /// negative when B lies higher on the screen than A. A zero-length segment gives 0.
+    /// </summary>
+    public static float SegmentAngle(Vector2 pointA, Vector2 pointB)
+    {
+        var d = pointB - pointA;
+        var length = d.Length();
+        if (length < 1e-15f)
+        {
+            return 0f;
+        }
+        var cos = Math.Clamp(d.X / length, -1f, 1f);
+        var angle = MathF.Acos(cos) * 180f / MathF.PI;
+        return pointA.Y > pointB.Y ? -angle : angle;
+    }
+
+    private static Color ContentColor() => ImmediateGui.Current?.contentColor ?? Color.White;
+}

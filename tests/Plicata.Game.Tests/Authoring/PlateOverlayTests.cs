@@ -1,0 +1,148 @@
+using System.Numerics;
+using Corvane.Core.Runtime;
+using Plicata.Engine;
+using Plicata.Engine.Backend;
+using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Rendering;
+
+namespace Plicata.Game.Tests.Authoring;
+
+public sealed class PlateOverlayTests : IDisposable
+{
+    private static readonly Color Red = new(1f, 0f, 0f, 1f);
+    private static readonly Color Blue = new(0f, 0f, 1f, 1f);
+
+    private readonly World _world = new(new HeadlessBackend()) { RethrowHookExceptions = true };
+    private readonly DebugOverlay _overlay = new();
+
+    public PlateOverlayTests() => StaticState.ResetAll();
+
+    public void Dispose() => StaticState.ResetAll();
+
+    [Fact]
+    public void A_new_outline_is_the_last_plate_a_child_named_plate_and_the_default_triangle()
+    {
+        var edit = _world.CreateObject<LevelEdit>("Editor");
+        edit.transform.position = new Vector3(2f, 0f, 0f);
+        var first = edit.AddPlate();
+
+        var second = edit.AddPlate();
+
+        Assert.Equal([first, second], edit.Plates);
+        Assert.Equal("Plate", second.name);
+        Assert.Same(edit.transform, second.transform.parent);
+        Assert.Equal(Vector3.Zero, second.transform.position);
+        Assert.Equal([new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(0f, -1f, 0f)], second.Data.Points);
+        Assert.NotSame(first.Data, second.Data);
+    }
+
+    [Fact]
+    public void The_default_triangle_draws_each_edge_in_red_with_its_length_at_the_midpoint()
+    {
+        var plate = _world.CreateObject<Plate>("Plate");
+        plate.SetDefault();
+        plate.Data.Points[2] = plate.Data.Points[2] with { Z = 2f };
+
+        plate.OnDrawOverlay(_overlay);
+
+        var sqrt5 = MathF.Sqrt(5f);
+        Assert.Equal(
+            [(new Vector3(0f, 1f, 0f), 2f), (new Vector3(0.5f, 0f, 1f), sqrt5), (new Vector3(-0.5f, 0f, 1f), sqrt5)],
+            plate.InfoData);
+        var marks = _overlay.Primitives;
+        Assert.Equal(6, marks.Count);
+        Assert.All(marks, m => Assert.Equal(Red, m.Color));
+        Assert.Equal(
+            [OverlayPrimitiveKind.Icon, OverlayPrimitiveKind.Line, OverlayPrimitiveKind.Icon, OverlayPrimitiveKind.Line, OverlayPrimitiveKind.Icon, OverlayPrimitiveKind.Line],
+            marks.Select(m => m.Kind));
+        Assert.Equal(["Length 2", "Length " + sqrt5.ToString(System.Globalization.CultureInfo.InvariantCulture), "Length " + sqrt5.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            marks.Where(m => m.Kind == OverlayPrimitiveKind.Icon).Select(m => m.Name));
+        Assert.All(marks.Where(m => m.Kind == OverlayPrimitiveKind.Icon), m => Assert.False(m.Scaled));
+        Assert.Equal(new Vector3(0f, -1f, 2f), marks[5].A);
+        Assert.Equal(new Vector3(-1f, 1f, 0f), marks[5].B);
+    }
+
+    [Fact]
+    public void One_corner_draws_one_empty_edge_and_no_corners_draw_nothing()
+    {
+        var single = _world.CreateObject<Plate>("Single");
+        single.Data.Points.Add(new Vector3(3f, 4f, 0f));
+        var empty = _world.CreateObject<Plate>("Empty");
+        empty.InfoData.Add((Vector3.One, 1f));
+
+        single.OnDrawOverlay(_overlay);
+        empty.OnDrawOverlay(_overlay);
+
+        Assert.Equal([(new Vector3(3f, 4f, 0f), 0f)], single.InfoData);
+        Assert.Empty(empty.InfoData);
+        Assert.Equal(["Length 0"], _overlay.Primitives.Where(m => m.Kind == OverlayPrimitiveKind.Icon).Select(m => m.Name));
+        var line = Assert.Single(_overlay.Primitives, m => m.Kind == OverlayPrimitiveKind.Line);
+        Assert.Equal(line.A, line.B);
+    }
+
+    [Fact]
+    public void The_work_area_draws_four_blue_sides_then_four_red_corners_in_order()
+    {
+        var edit = _world.CreateObject<LevelEdit>("Editor");
+        edit.Size = new Vector2(4f, 2f);
+        edit.sizePoint = 0.3f;
+        // The area is centred on the world origin whatever the editor object's own placement.
+        edit.transform.position = new Vector3(5f, 5f, 0f);
+
+        edit.OnDrawOverlay(_overlay);
+
+        var tl = new Vector3(-2f, 1f, 0f);
+        var bl = new Vector3(-2f, -1f, 0f);
+        var tr = new Vector3(2f, 1f, 0f);
+        var br = new Vector3(2f, -1f, 0f);
+        var lines = _overlay.Primitives.Take(4).ToList();
+        Assert.All(lines, m => Assert.Equal((OverlayPrimitiveKind.Line, Blue), (m.Kind, m.Color)));
+        Assert.Equal([(tl, tr), (tl, bl), (tr, br), (bl, br)], lines.Select(m => (m.A, m.B)));
+        var spheres = _overlay.Primitives.Skip(4).ToList();
+        Assert.All(spheres, m => Assert.Equal((OverlayPrimitiveKind.SolidSphere, Red, 0.3f), (m.Kind, m.Color, m.Radius)));
+        Assert.Equal([tl, tr, bl, br], spheres.Select(m => m.A));
+    }
+
+    [Fact]
+    public void The_slicing_marker_offers_its_own_placement_as_the_cut_and_draws_between_its_ends()
+    {
+        var slice = _world.CreateObject<LineSlice>("Slice");
+        slice.transform.position = new Vector3(1f, -2f, 3f);
+        slice.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6f);
+        slice.p0 = _world.CreateObject("A");
+        slice.p1 = _world.CreateObject("B");
+        slice.p0.transform.position = new Vector3(-4f, 0f, 0f);
+        slice.p1.transform.position = new Vector3(4f, 1f, 0f);
+
+        var line = slice.GetLine();
+
+        Assert.Equal(new Vector2(1f, -2f), line.origin);
+        Assert.Equal(MathF.Cos(MathF.PI / 6f), line.direction.X, 5);
+        Assert.Equal(MathF.Sin(MathF.PI / 6f), line.direction.Y, 5);
+
+        _overlay.color = Red;
+        slice.OnDrawOverlay(_overlay);
+        var mark = Assert.Single(_overlay.Primitives);
+        Assert.Equal((OverlayPrimitiveKind.Line, new Vector3(-4f, 0f, 0f), new Vector3(4f, 1f, 0f), Red), (mark.Kind, mark.A, mark.B, mark.Color));
+    }
+
+    [Fact]
+    public void Collecting_the_overlay_asks_every_active_drawer_and_starts_each_in_white()
+    {
+        var edit = _world.CreateObject<LevelEdit>("Editor");
+        var plate = edit.AddPlate();
+        var slice = _world.CreateObject<LineSlice>("Slice");
+        slice.p0 = edit.sceneObject;
+        slice.p1 = plate.sceneObject;
+        var hidden = _world.CreateObject<Plate>("Hidden");
+        hidden.SetDefault();
+        hidden.sceneObject.SetActive(false);
+
+        _overlay.Collect(_world);
+
+        Assert.Equal(4 + 4 + 6 + 1, _overlay.Primitives.Count);
+        Assert.Equal(Color.White, _overlay.Primitives[^1].Color);
+        Assert.Equal(3, plate.InfoData.Count);
+        Assert.Empty(hidden.InfoData);
+    }
+}
