@@ -39,14 +39,14 @@ public sealed class ImmediateGui
     public void DrawTexture(Vector2 position, Vector2 size, Texture texture) =>
         _commands.Add(new GuiTextureCommand(position, size, texture, matrix, color));
 
-    // Both below act on top of the transform in force, in screen pixels: what is drawn next goes through the
-    // earlier transform first, then this step. So a scale followed by a turn stretches a shape and then turns it.
+    // Both below act in the coordinates of the transform in force: what is drawn next is scaled or turned about
+    // the pivot first, then placed by the earlier transform.
 
-    /// <summary>Scales what is drawn next about a pivot in screen pixels, after the transform in force.</summary>
-    public void ScaleAroundPivot(Vector2 scale, Vector2 pivot) => matrix *= Matrix3x2.CreateScale(scale, pivot);
+    /// <summary>Scales what is drawn next about a pivot, inside the transform in force.</summary>
+    public void ScaleAroundPivot(Vector2 scale, Vector2 pivot) => matrix = Matrix3x2.CreateScale(scale, pivot) * matrix;
 
-    /// <summary>Turns what is drawn next by <paramref name="angleDegrees"/> about a pivot in screen pixels, after the transform in force; positive turns x toward y (clockwise on screen).</summary>
-    public void RotateAroundPivot(float angleDegrees, Vector2 pivot) => matrix *= Matrix3x2.CreateRotation(angleDegrees * MathF.PI / 180f, pivot);
+    /// <summary>Turns what is drawn next by <paramref name="angleDegrees"/> about a pivot, inside the transform in force; positive turns x toward y (clockwise on screen).</summary>
+    public void RotateAroundPivot(float angleDegrees, Vector2 pivot) => matrix = Matrix3x2.CreateRotation(angleDegrees * MathF.PI / 180f, pivot) * matrix;
 
     /// <summary>Makes this layer <see cref="Current"/> until the returned scope is disposed.</summary>
     public IDisposable MakeCurrent()

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using Plicata.Engine.Diagnostics;
 
 namespace Plicata.Engine.Scene;
@@ -46,7 +47,7 @@ public static class SceneObjectMessages
                 Log.Error($"{methodName} of {c.GetType().FullName} on '{target.name}' failed: {e.InnerException}");
                 if (target.world.RethrowHookExceptions)
                 {
-                    throw e.InnerException;
+                    ExceptionDispatchInfo.Capture(e.InnerException).Throw();
                 }
             }
         }

@@ -34,10 +34,14 @@ public static class Drawing
         lineTex ??= new Texture("Drawing.lineTex", 1, 1, [255, 255, 255, 255]);
         var savedColor = gui.color;
         gui.color = color;
+        // The scale about (A.x, A.y + 0.5), then the turn about A, are built here and put in front of the transform
+        // in force, so the segment is stretched, then turned, then placed as everything else on the layer is,
+        // whichever way the layer itself composes its pivot operations.
         var angle = SegmentAngle(pointA, pointB);
         var d = pointB - pointA;
-        gui.ScaleAroundPivot(new Vector2(d.Length(), width), new Vector2(pointA.X, pointA.Y + 0.5f));
-        gui.RotateAroundPivot(angle, pointA);
+        var stretch = Matrix3x2.CreateScale(new Vector2(d.Length(), width), new Vector2(pointA.X, pointA.Y + 0.5f));
+        var turn = Matrix3x2.CreateRotation(angle * MathF.PI / 180f, pointA);
+        gui.matrix = stretch * turn * savedMatrix;
         gui.DrawTexture(pointA, Vector2.One, lineTex);
         gui.matrix = savedMatrix;
         gui.color = savedColor;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Scene;
 
@@ -7,7 +6,7 @@ using Plicata.Engine.Scene;
 /// The outline-authoring work area: a rectangle of <see cref="Size"/> centred on the world origin, marked on the
 /// debug overlay in blue with red corners, and the outlines made on it.
 /// </summary>
-public class LevelEdit : Component, IDebugOverlayDrawer
+public class LevelEdit : Component, IOverlayDrawer
 {
     public List<Plate> Plates = [];
 
@@ -29,22 +28,22 @@ public class LevelEdit : Component, IDebugOverlayDrawer
         return plate;
     }
 
-    public void OnDrawOverlay(DebugOverlay overlay)
+    public void OnDrawGizmos(OverlayPen pen)
     {
         var h = Size / 2f;
         var topLeft = new Vector3(-h.X, h.Y, 0f);
         var bottomLeft = new Vector3(-h.X, -h.Y, 0f);
         var topRight = new Vector3(h.X, h.Y, 0f);
         var bottomRight = new Vector3(h.X, -h.Y, 0f);
-        overlay.color = Blue;
-        overlay.DrawLine(topLeft, topRight);
-        overlay.DrawLine(topLeft, bottomLeft);
-        overlay.DrawLine(topRight, bottomRight);
-        overlay.DrawLine(bottomLeft, bottomRight);
-        overlay.color = Red;
-        overlay.DrawSphere(topLeft, sizePoint);
-        overlay.DrawSphere(topRight, sizePoint);
-        overlay.DrawSphere(bottomLeft, sizePoint);
-        overlay.DrawSphere(bottomRight, sizePoint);
+        pen.color = Blue;
+        pen.DrawLine(topLeft, topRight);
+        pen.DrawLine(topLeft, bottomLeft);
+        pen.DrawLine(topRight, bottomRight);
+        pen.DrawLine(bottomLeft, bottomRight);
+        pen.color = Red;
+        pen.DrawSphere(topLeft, sizePoint);
+        pen.DrawSphere(topRight, sizePoint);
+        pen.DrawSphere(bottomLeft, sizePoint);
+        pen.DrawSphere(bottomRight, sizePoint);
     }
 }

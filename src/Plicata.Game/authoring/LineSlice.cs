@@ -1,5 +1,4 @@
 using System.Numerics;
-using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Scene;
 
 /// <summary>An infinite line in the picture plane: a point on it and a unit direction.</summary>
@@ -9,7 +8,7 @@ public readonly record struct Line2D(Vector2 origin, Vector2 direction);
 /// A slicing marker: the overlay shows the cut between <see cref="p0"/> and <see cref="p1"/>, and
 /// <see cref="GetLine"/> offers the marker's own position and right direction as the cut line.
 /// </summary>
-public class LineSlice : Component, IDebugOverlayDrawer
+public class LineSlice : Component, IOverlayDrawer
 {
     public SceneObject? p0;
 
@@ -25,12 +24,12 @@ public class LineSlice : Component, IDebugOverlayDrawer
         return new Line2D(new Vector2(position.X, position.Y), length > 1e-6f ? direction / length : direction);
     }
 
-    public void OnDrawOverlay(DebugOverlay overlay)
+    public void OnDrawGizmos(OverlayPen pen)
     {
         if (p0 == null || p1 == null)
         {
             return;
         }
-        overlay.DrawLine(p0.transform.position, p1.transform.position);
+        pen.DrawLine(p0.transform.position, p1.transform.position);
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Scene;
 
@@ -8,7 +7,7 @@ using Plicata.Engine.Scene;
 /// One outline on the authoring work area. On the debug overlay it draws each edge in red with its length at the
 /// midpoint, and keeps what it drew in <see cref="InfoData"/>.
 /// </summary>
-public class Plate : Component, IDebugOverlayDrawer
+public class Plate : Component, IOverlayDrawer
 {
     public PlateInfo Data = new();
 
@@ -25,7 +24,7 @@ public class Plate : Component, IDebugOverlayDrawer
         };
     }
 
-    public void OnDrawOverlay(DebugOverlay overlay)
+    public void OnDrawGizmos(OverlayPen pen)
     {
         InfoData = [];
         var points = Data.Points;
@@ -33,12 +32,12 @@ public class Plate : Component, IDebugOverlayDrawer
         {
             var a = points[i];
             var b = points[(i + 1) % points.Count];
-            overlay.color = Red;
+            pen.color = Red;
             var mid = (a + b) / 2f;
             var length = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
             InfoData.Add((mid, length));
-            overlay.DrawIcon(mid, "Length " + length.ToString(CultureInfo.InvariantCulture), false);
-            overlay.DrawLine(a, b);
+            pen.DrawIcon(mid, "Length " + length.ToString(CultureInfo.InvariantCulture), false);
+            pen.DrawLine(a, b);
         }
     }
 }

@@ -85,7 +85,7 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(tint, _gui.color);
         var drawn = _gui.Commands[1];
         Assert.Equal(green, drawn.Tint);
-        Assert.True(Near(before * plain, drawn.Matrix));
+        Assert.True(Near(plain * before, drawn.Matrix));
     }
 
     private static bool Near(Matrix3x2 x, Matrix3x2 y) =>

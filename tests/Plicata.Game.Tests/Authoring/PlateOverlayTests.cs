@@ -2,7 +2,6 @@ using System.Numerics;
 using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
-using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Rendering;
 
 namespace Plicata.Game.Tests.Authoring;
@@ -13,7 +12,7 @@ public sealed class PlateOverlayTests : IDisposable
     private static readonly Color Blue = new(0f, 0f, 1f, 1f);
 
     private readonly World _world = new(new HeadlessBackend()) { RethrowHookExceptions = true };
-    private readonly DebugOverlay _overlay = new();
+    private readonly OverlayPen _pen = new();
 
     public PlateOverlayTests() => StaticState.ResetAll();
 
@@ -43,21 +42,21 @@ public sealed class PlateOverlayTests : IDisposable
         plate.SetDefault();
         plate.Data.Points[2] = plate.Data.Points[2] with { Z = 2f };
 
-        plate.OnDrawOverlay(_overlay);
+        plate.OnDrawGizmos(_pen);
 
         var sqrt5 = MathF.Sqrt(5f);
         Assert.Equal(
             [(new Vector3(0f, 1f, 0f), 2f), (new Vector3(0.5f, 0f, 1f), sqrt5), (new Vector3(-0.5f, 0f, 1f), sqrt5)],
             plate.InfoData);
-        var marks = _overlay.Primitives;
+        var marks = _pen.Marks;
         Assert.Equal(6, marks.Count);
         Assert.All(marks, m => Assert.Equal(Red, m.Color));
         Assert.Equal(
-            [OverlayPrimitiveKind.Icon, OverlayPrimitiveKind.Line, OverlayPrimitiveKind.Icon, OverlayPrimitiveKind.Line, OverlayPrimitiveKind.Icon, OverlayPrimitiveKind.Line],
+            [OverlayMarkKind.Icon, OverlayMarkKind.Line, OverlayMarkKind.Icon, OverlayMarkKind.Line, OverlayMarkKind.Icon, OverlayMarkKind.Line],
             marks.Select(m => m.Kind));
         Assert.Equal(["Length 2", "Length " + sqrt5.ToString(System.Globalization.CultureInfo.InvariantCulture), "Length " + sqrt5.ToString(System.Globalization.CultureInfo.InvariantCulture)],
-            marks.Where(m => m.Kind == OverlayPrimitiveKind.Icon).Select(m => m.Name));
-        Assert.All(marks.Where(m => m.Kind == OverlayPrimitiveKind.Icon), m => Assert.False(m.Scaled));
+            marks.Where(m => m.Kind == OverlayMarkKind.Icon).Select(m => m.Name));
+        Assert.All(marks.Where(m => m.Kind == OverlayMarkKind.Icon), m => Assert.False(m.Scaled));
         Assert.Equal(new Vector3(0f, -1f, 2f), marks[5].A);
         Assert.Equal(new Vector3(-1f, 1f, 0f), marks[5].B);
     }
@@ -70,13 +69,13 @@ public sealed class PlateOverlayTests : IDisposable
         var empty = _world.CreateObject<Plate>("Empty");
         empty.InfoData.Add((Vector3.One, 1f));
 
-        single.OnDrawOverlay(_overlay);
-        empty.OnDrawOverlay(_overlay);
+        single.OnDrawGizmos(_pen);
+        empty.OnDrawGizmos(_pen);
 
         Assert.Equal([(new Vector3(3f, 4f, 0f), 0f)], single.InfoData);
         Assert.Empty(empty.InfoData);
-        Assert.Equal(["Length 0"], _overlay.Primitives.Where(m => m.Kind == OverlayPrimitiveKind.Icon).Select(m => m.Name));
-        var line = Assert.Single(_overlay.Primitives, m => m.Kind == OverlayPrimitiveKind.Line);
+        Assert.Equal(["Length 0"], _pen.Marks.Where(m => m.Kind == OverlayMarkKind.Icon).Select(m => m.Name));
+        var line = Assert.Single(_pen.Marks, m => m.Kind == OverlayMarkKind.Line);
         Assert.Equal(line.A, line.B);
     }
 
@@ -89,17 +88,17 @@ public sealed class PlateOverlayTests : IDisposable
         // The area is centred on the world origin whatever the editor object's own placement.
         edit.transform.position = new Vector3(5f, 5f, 0f);
 
-        edit.OnDrawOverlay(_overlay);
+        edit.OnDrawGizmos(_pen);
 
         var tl = new Vector3(-2f, 1f, 0f);
         var bl = new Vector3(-2f, -1f, 0f);
         var tr = new Vector3(2f, 1f, 0f);
         var br = new Vector3(2f, -1f, 0f);
-        var lines = _overlay.Primitives.Take(4).ToList();
-        Assert.All(lines, m => Assert.Equal((OverlayPrimitiveKind.Line, Blue), (m.Kind, m.Color)));
+        var lines = _pen.Marks.Take(4).ToList();
+        Assert.All(lines, m => Assert.Equal((OverlayMarkKind.Line, Blue), (m.Kind, m.Color)));
         Assert.Equal([(tl, tr), (tl, bl), (tr, br), (bl, br)], lines.Select(m => (m.A, m.B)));
-        var spheres = _overlay.Primitives.Skip(4).ToList();
-        Assert.All(spheres, m => Assert.Equal((OverlayPrimitiveKind.SolidSphere, Red, 0.3f), (m.Kind, m.Color, m.Radius)));
+        var spheres = _pen.Marks.Skip(4).ToList();
+        Assert.All(spheres, m => Assert.Equal((OverlayMarkKind.SolidSphere, Red, 0.3f), (m.Kind, m.Color, m.Radius)));
         Assert.Equal([tl, tr, bl, br], spheres.Select(m => m.A));
     }
 
@@ -120,14 +119,14 @@ public sealed class PlateOverlayTests : IDisposable
         Assert.Equal(MathF.Cos(MathF.PI / 6f), line.direction.X, 5);
         Assert.Equal(MathF.Sin(MathF.PI / 6f), line.direction.Y, 5);
 
-        _overlay.color = Red;
-        slice.OnDrawOverlay(_overlay);
-        var mark = Assert.Single(_overlay.Primitives);
-        Assert.Equal((OverlayPrimitiveKind.Line, new Vector3(-4f, 0f, 0f), new Vector3(4f, 1f, 0f), Red), (mark.Kind, mark.A, mark.B, mark.Color));
+        _pen.color = Red;
+        slice.OnDrawGizmos(_pen);
+        var mark = Assert.Single(_pen.Marks);
+        Assert.Equal((OverlayMarkKind.Line, new Vector3(-4f, 0f, 0f), new Vector3(4f, 1f, 0f), Red), (mark.Kind, mark.A, mark.B, mark.Color));
     }
 
     [Fact]
-    public void Collecting_the_overlay_asks_every_active_drawer_and_starts_each_in_white()
+    public void Drawing_the_scene_asks_every_active_drawer_starts_each_in_white_and_forwards_each_mark()
     {
         var edit = _world.CreateObject<LevelEdit>("Editor");
         var plate = edit.AddPlate();
@@ -138,10 +137,14 @@ public sealed class PlateOverlayTests : IDisposable
         hidden.SetDefault();
         hidden.sceneObject.SetActive(false);
 
-        _overlay.Collect(_world);
+        var forwarded = new List<OverlayMark>();
+        _pen.Forward = forwarded.Add;
 
-        Assert.Equal(4 + 4 + 6 + 1, _overlay.Primitives.Count);
-        Assert.Equal(Color.White, _overlay.Primitives[^1].Color);
+        _pen.DrawScene(_world);
+
+        Assert.Equal(4 + 4 + 6 + 1, _pen.Marks.Count);
+        Assert.Equal(_pen.Marks, forwarded);
+        Assert.Equal(Color.White, _pen.Marks[^1].Color);
         Assert.Equal(3, plate.InfoData.Count);
         Assert.Empty(hidden.InfoData);
     }
