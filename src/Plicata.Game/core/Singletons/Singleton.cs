@@ -1,33 +1,6 @@
-using Plicata.Engine;
-using Plicata.Engine.Scene;
-
 namespace Corvane.Core.Runtime.Singletons;
 
-/// <summary>
-/// Base of a game-wide service reached through <see cref="Instance"/>. The creation step registers the first
-/// copy and runs its <see cref="Init"/>; a later copy removes itself at the end of the frame without running
-/// <see cref="Init"/>. A missing instance can be created from the template its <see cref="SingletonAttribute"/> names.
-/// </summary>
-public abstract class Singleton<T> : Component where T : Singleton<T>
+/// <summary>Base of a game-wide service on a plain component, reached through <c>Instance</c>.</summary>
+public abstract class Singleton<T> : SingletonBase<T> where T : Singleton<T>
 {
-    private static T? _instance;
-
-    static Singleton() => StaticState.Register(static () => _instance = null);
-
-    /// <summary>The registered instance, or null when none is registered or its object is gone.</summary>
-    public static T? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
-
-    /// <summary>The class's own start-up, run once on the registered instance from its creation step.</summary>
-    public abstract void Init();
-
-    /// <summary>Registers an instance if none is: the first found in the loaded scenes, or one made from the template.</summary>
-    public static void GetInstance(World world) => SingletonLookup.GetInstance(world, ref _instance, false);
-
-    protected override void Awake()
-    {
-        if (SingletonLookup.OnCreated((T)this, ref _instance))
-        {
-            Init();
-        }
-    }
 }
