@@ -12,6 +12,8 @@ export PATH="$PATH:$HOME/.dotnet/tools"
 command -v sharpfuzz >/dev/null || dotnet tool install --global SharpFuzz.CommandLine --version 2.3.0 >/dev/null
 
 out=fuzz/build
+# A fresh copy every run: instrumenting an already instrumented assembly fails.
+rm -rf "$out"
 dotnet publish tests/Plicata.Fuzz -c Release -o "$out" >/dev/null
 # Instrument the code under test (not the harness, not the runtime).
 for dll in Plicata.Engine.dll Plicata.Game.dll; do
