@@ -1,6 +1,222 @@
+using System.Diagnostics;
+using System.Numerics;
+using Plicata.Engine.Backend;
+using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Input;
+using Plicata.Engine.Rendering;
+using Plicata.Engine.Time;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
 namespace Plicata.Engine.Raylib;
 
-/// <summary>Draws the engine's frame in a native window through Raylib.</summary>
-public sealed class RaylibBackend
+/// <summary>
+/// Draws the engine's frame in a native window through Raylib: it opens the window, reads the mouse and keys into
+/// the world's input, turns each frame's draw list into rlgl calls and takes screenshots. One per process.
+/// </summary>
+public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposable
 {
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly RaylibTextures _textures;
+    private readonly RaylibFonts _fonts = new();
+    private double _lastFrameAt = -1;
+    private string? _screenshotPath;
+    private bool _disposed;
+
+    private RaylibBackend(RaylibWindowOptions options, ISvgRasterizer svg)
+    {
+        _textures = new RaylibTextures(svg);
+        Options = options;
+    }
+
+    public RaylibWindowOptions Options { get; }
+
+    public int ScreenWidth => RL.GetScreenWidth();
+
+    public int ScreenHeight => RL.GetScreenHeight();
+
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    public bool IsFullScreen => RL.IsWindowFullscreen();
+
+    /// <summary>Set when the last screenshot could not be written, with the reason.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>
+    /// Opens the window, or explains in one sentence why it cannot: no display to open it on (checked before
+    /// anything native runs), or a display that refused a GL window.
+    /// </summary>
+    public static RaylibBackend? TryOpen(RaylibWindowOptions options, out string? error)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland))
+        {
+            error = "No display: DISPLAY (and WAYLAND_DISPLAY) is not set, so no window can be opened; run inside a desktop session or under xvfb-run, or pass --headless.";
+            return null;
+        }
+        ISvgRasterizer svg;
+        try
+        {
+            svg = new SkiaSvgRasterizer();
+        }
+        catch (InvalidOperationException e)
+        {
+            error = e.Message;
+            return null;
+        }
+        try
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = (ConfigFlags)0;
+            if (options.Resizable)
+            {
+                flags |= ConfigFlags.ResizableWindow;
+            }
+            if (options.VSync)
+            {
+                flags |= ConfigFlags.VSyncHint;
+            }
+            if (options.Msaa)
+            {
+                flags |= ConfigFlags.Msaa4xHint;
+            }
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(options.Width, options.Height, options.Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = $"No window: the native Raylib library could not be loaded ({e.Message}).";
+            return null;
+        }
+        if (!RL.IsWindowReady())
+        {
+            error = $"No window: the display '{display ?? wayland}' refused to open an OpenGL window (is GLX/Mesa installed?).";
+            return null;
+        }
+        RL.SetWindowMinSize(180, 320);
+        RL.SetTargetFPS(options.TargetFps);
+        // Escape belongs to the game, not to Raylib's built-in quit.
+        RL.SetExitKey(KeyboardKey.Null);
+        GlStencil.Load();
+        if (!GlStencil.Available)
+        {
+            Log.Warning("Stencil calls were not found in the Raylib library: sprite masks will not clip.");
+        }
+        error = null;
+        return new RaylibBackend(options, svg);
+    }
+
+    public float WaitForNextFrame()
+    {
+        // Pacing itself is vsync's job, inside EndDrawing; this only measures.
+        var now = _clock.Elapsed.TotalSeconds;
+        var elapsed = _lastFrameAt < 0 ? 1f / 60f : (float)(now - _lastFrameAt);
+        _lastFrameAt = now;
+        return elapsed;
+    }
+
+    public void PollInput(InputState input, in FrameTime time)
+    {
+        // Raylib read the window's events at the end of the last frame; its edges since then become this frame's.
+        input.BeginFrame();
+        var mouse = RL.GetMousePosition();
+        var position = new Vector2(mouse.X, mouse.Y);
+        if (RL.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.Press(position);
+        }
+        else
+        {
+            input.MovePointer(position);
+        }
+        if (RL.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.Release(position);
+        }
+        foreach (var (key, raylibKey) in KeyMap)
+        {
+            if (RL.IsKeyPressed(raylibKey))
+            {
+                input.KeyDown(key);
+            }
+            if (RL.IsKeyReleased(raylibKey))
+            {
+                input.KeyUp(key);
+            }
+        }
+        if (input.WasPressed(Key.F11))
+        {
+            ToggleFullScreen();
+        }
+    }
+
+    public void ToggleFullScreen() => RL.ToggleFullscreen();
+
+    /// <summary>Writes the next drawn frame to <paramref name="path"/> as PNG, just before it is shown.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _textures.Dispose();
+        _fonts.Dispose();
+        UnloadMaskShader();
+        RL.CloseWindow();
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        ScreenshotError = null;
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            var image = RL.LoadImageFromScreen();
+            var ok = RL.ExportImage(image, path);
+            RL.UnloadImage(image);
+            if (!ok)
+            {
+                ScreenshotError = $"Raylib could not write '{path}'.";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = $"Could not write '{path}': {e.Message}";
+        }
+        if (ScreenshotError != null)
+        {
+            Log.Error(ScreenshotError);
+        }
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete), (Key.Tab, KeyboardKey.Tab),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.F1, KeyboardKey.F1), (Key.F3, KeyboardKey.F3), (Key.F11, KeyboardKey.F11),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.LeftShift, KeyboardKey.LeftShift),
+        };
+        for (var i = 0; i < 26; i++)
+        {
+            map.Add((Key.A + i, KeyboardKey.A + i));
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            map.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        }
+        return [.. map];
+    }
 }

@@ -6,7 +6,8 @@ namespace Plicata.Engine.Backend;
 
 /// <summary>
 /// A backend with no window: a fixed frame time, a surface of a chosen size, and pointer and key events that a
-/// test or a script queues for a given frame. Rendering only counts frames unless a renderer is attached.
+/// test or a script queues for the next frame. Rendering builds the frame's draw list, the same one the window
+/// backend draws, and keeps it in <see cref="LastDrawList"/> for tests; no pixel is ever produced.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
@@ -30,8 +31,11 @@ public sealed class HeadlessBackend : IBackend
 
     public long FramesRendered { get; private set; }
 
-    /// <summary>Called at the draw step; tests hook the draw-list builder here.</summary>
+    /// <summary>Called at the draw step, after the draw list is built.</summary>
     public Action<World>? OnRender { get; set; }
+
+    /// <summary>The draw list built at the last draw step, or null before the first.</summary>
+    public Rendering.DrawList? LastDrawList { get; private set; }
 
     public void Resize(int width, int height)
     {
@@ -53,6 +57,7 @@ public sealed class HeadlessBackend : IBackend
     public void Render(World world)
     {
         FramesRendered++;
+        LastDrawList = world.BuildDrawList();
         OnRender?.Invoke(world);
     }
 

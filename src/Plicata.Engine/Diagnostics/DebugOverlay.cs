@@ -1,80 +1,65 @@
 using System.Numerics;
 using Plicata.Engine.Rendering;
-using Plicata.Engine.Scene;
 
 namespace Plicata.Engine.Diagnostics;
 
-/// <summary>The kinds of world-space marks the debug overlay draws.</summary>
-public enum OverlayPrimitiveKind
-{
-    Line,
-    SolidSphere,
-    Icon,
-}
-
 /// <summary>
-/// One mark of the debug overlay, in world units, with the colour in force when it was made. A line runs from
-/// <see cref="A"/> to <see cref="B"/>; a sphere and an icon stand at <see cref="A"/>; an icon carries its name and
-/// whether it scales with the view.
-/// </summary>
-public readonly record struct OverlayPrimitive(OverlayPrimitiveKind Kind, Vector3 A, Vector3 B, float Radius, string? Name, bool Scaled, Color Color);
-
-/// <summary>A component that draws itself on the debug overlay; called once each time the overlay is collected.</summary>
-public interface IDebugOverlayDrawer
-{
-    void OnDrawOverlay(DebugOverlay overlay);
-}
-
-/// <summary>
-/// The editor's debug overlay: lines, solid spheres and labelled icons in world space, drawn over the scene when
-/// the overlay is on. Marks are drawn with the current <see cref="color"/>, which is white again before each
-/// drawer runs. Coordinates are used as given: no component's placement is applied.
+/// Tool drawings in world space shown over the game when the overlay is on (F3, or --debug-overlay): lines, solid
+/// spheres and labelled icons. A shape asked for with no duration is drawn in the next draw step only; one with a
+/// duration stays for that many unscaled seconds. Shapes are kept while the overlay is off, so turning it on shows
+/// what tools are drawing now.
 /// </summary>
 public sealed class DebugOverlay
 {
-    private readonly List<OverlayPrimitive> _primitives = [];
+    private readonly List<Shape> _shapes = [];
 
-    public Color color { get; set; } = Color.White;
-
-    /// <summary>The marks made since the last <see cref="Clear"/>, in drawing order.</summary>
-    public IReadOnlyList<OverlayPrimitive> Primitives => _primitives;
-
-    public void DrawLine(Vector3 from, Vector3 to) =>
-        _primitives.Add(new OverlayPrimitive(OverlayPrimitiveKind.Line, from, to, 0f, null, false, color));
-
-    public void DrawSphere(Vector3 center, float radius) =>
-        _primitives.Add(new OverlayPrimitive(OverlayPrimitiveKind.SolidSphere, center, center, radius, null, false, color));
-
-    /// <summary>An icon named <paramref name="name"/> (shown as its label) at a world point; scaled with the view only when asked.</summary>
-    public void DrawIcon(Vector3 position, string name, bool allowScaling = true) =>
-        _primitives.Add(new OverlayPrimitive(OverlayPrimitiveKind.Icon, position, position, 0f, name, allowScaling, color));
-
-    public void Clear()
+    internal enum ShapeKind
     {
-        _primitives.Clear();
-        color = Color.White;
+        Line,
+        Sphere,
+        Icon,
     }
 
-    /// <summary>Clears the marks, then lets every drawer component on an active object draw, in scene search order.</summary>
-    public void Collect(World world)
+    internal readonly record struct Shape(ShapeKind Kind, Vector3 A, Vector3 B, float Size, Color Color, string? Label, double ExpiresAt);
+
+    public bool Enabled { get; set; }
+
+    /// <summary>Unscaled time of the world the overlay belongs to, for durations.</summary>
+    internal Func<double>? Clock { get; set; }
+
+    internal List<Shape> Shapes => _shapes;
+
+    public void Toggle() => Enabled = !Enabled;
+
+    /// <summary>A line of <paramref name="widthPixels"/> pixels between two world points.</summary>
+    public void DrawLine(Vector3 from, Vector3 to, Color color, float seconds = 0f, float widthPixels = 2f) =>
+        Add(new Shape(ShapeKind.Line, from, to, widthPixels, color, null, Expiry(seconds)));
+
+    /// <summary>A solid sphere of a world radius (drawn as a disc facing the camera).</summary>
+    public void DrawSphere(Vector3 center, float radius, Color color, float seconds = 0f) =>
+        Add(new Shape(ShapeKind.Sphere, center, center, radius, color, null, Expiry(seconds)));
+
+    /// <summary>A marker of a fixed size on the screen at a world point, with a text label beside it.</summary>
+    public void DrawIcon(Vector3 position, string label, Color color, float seconds = 0f, float radiusPixels = 7f) =>
+        Add(new Shape(ShapeKind.Icon, position, position, radiusPixels, color, label, Expiry(seconds)));
+
+    public void Clear() => _shapes.Clear();
+
+    /// <summary>Drops the shapes whose time is over, after a draw step.</summary>
+    internal void Expire()
     {
-        Clear();
-        foreach (var drawer in world.FindObjectsOfType<IDebugOverlayDrawer>())
+        var now = Clock?.Invoke() ?? 0d;
+        _shapes.RemoveAll(s => s.ExpiresAt <= now);
+    }
+
+    private double Expiry(float seconds) => (Clock?.Invoke() ?? 0d) + Math.Max(0f, seconds);
+
+    private void Add(in Shape shape)
+    {
+        // Tools that draw every frame with the overlay off would otherwise pile shapes up without end.
+        if (_shapes.Count < 100_000)
         {
-            color = Color.White;
-            if (drawer is Component c)
-            {
-                if (!c.enabled)
-                {
-                    continue;
-                }
-                world.Guard(c, x => ((IDebugOverlayDrawer)x).OnDrawOverlay(this));
-            }
-            else
-            {
-                drawer.OnDrawOverlay(this);
-            }
+            _shapes.Add(shape);
         }
-        color = Color.White;
     }
 }

@@ -10,6 +10,7 @@ public sealed class InputState
 {
     private readonly HashSet<Key> _down = [];
     private readonly HashSet<Key> _pressed = [];
+    private readonly List<FingerEvent> _fingerEvents = [];
 
     /// <summary>The pointer position in window pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -32,9 +33,16 @@ public sealed class InputState
     /// <summary>Set when the pointer moved this frame.</summary>
     public bool PointerMoved { get; private set; }
 
+    /// <summary>
+    /// This frame's finger notices in the order they happened: down at a press, moved while held, up at a release.
+    /// The mouse acts as one finger.
+    /// </summary>
+    public IReadOnlyList<FingerEvent> FingerEvents => _fingerEvents;
+
     /// <summary>The backend's events for this frame begin: last frame's edges are cleared.</summary>
     public void BeginFrame()
     {
+        _fingerEvents.Clear();
         PointerPressed = false;
         PointerReleased = false;
         PointerMoved = false;
@@ -46,6 +54,10 @@ public sealed class InputState
         if (position != PointerPosition)
         {
             PointerMoved = true;
+            if (PointerHeld)
+            {
+                _fingerEvents.Add(new FingerEvent(FingerPhase.Moved, position));
+            }
         }
         PointerPosition = position;
     }
@@ -56,14 +68,21 @@ public sealed class InputState
         PointerPressed = true;
         PointerHeld = true;
         PressPosition = position;
+        _fingerEvents.Add(new FingerEvent(FingerPhase.Down, position));
     }
 
     public void Release(Vector2 position)
     {
         MovePointer(position);
+        // A release with no press before it (the press fell outside the window) lifts no finger.
+        var wasHeld = PointerHeld;
         PointerReleased = true;
         PointerHeld = false;
         ReleasePosition = position;
+        if (wasHeld)
+        {
+            _fingerEvents.Add(new FingerEvent(FingerPhase.Up, position));
+        }
     }
 
     public void KeyDown(Key key)

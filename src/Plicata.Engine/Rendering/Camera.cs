@@ -7,11 +7,30 @@ namespace Plicata.Engine.Rendering;
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+
+    /// <summary>Where the ray meets the plane z = <paramref name="z"/>, if it does in front of its origin.</summary>
+    public bool TryIntersectPlaneZ(float z, out Vector3 point)
+    {
+        point = default;
+        if (MathF.Abs(Direction.Z) < 1e-8f)
+        {
+            return false;
+        }
+        var t = (z - Origin.Z) / Direction.Z;
+        if (t < 0f)
+        {
+            return false;
+        }
+        point = GetPoint(t);
+        return true;
+    }
 }
 
 /// <summary>
 /// A perspective camera looking along its forward vector, its up vector up on the screen and its right vector to
-/// the right. Screen points are window pixels, y down from the top-left corner.
+/// the right, so the usual camera at (0, 0, -d) with no rotation shows +x on the right and +y at the top. Screen
+/// points are window pixels, y down from the top-left corner (<see cref="FlipY"/> converts to and from y up);
+/// viewport points run 0..1 from the bottom-left.
 /// </summary>
 public class Camera : Component
 {
@@ -22,7 +41,42 @@ public class Camera : Component
 
     public float farClipPlane = 1000f;
 
+    /// <summary>The colour the window is cleared to before the scene is drawn.</summary>
+    public Color backgroundColor = new(0.12f, 0.12f, 0.14f, 1f);
+
     private float Aspect => world.ScreenHeight > 0 ? (float)world.ScreenWidth / world.ScreenHeight : 1f;
+
+    private float TanHalfFov => MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * 0.5f * MathF.PI / 180f);
+
+    /// <summary>
+    /// World to clip space for row vectors (System.Numerics order): x and y over w are -1..1 with +x to the right
+    /// and +y to the top of the window, w is the depth along the forward vector, z over w is -1 at the near plane
+    /// and 1 at the far one.
+    /// </summary>
+    public Matrix4x4 viewProjectionMatrix
+    {
+        get
+        {
+            var right = transform.right;
+            var up = transform.up;
+            var forward = transform.forward;
+            var eye = transform.position;
+            var view = new Matrix4x4(
+                right.X, up.X, forward.X, 0f,
+                right.Y, up.Y, forward.Y, 0f,
+                right.Z, up.Z, forward.Z, 0f,
+                -Vector3.Dot(eye, right), -Vector3.Dot(eye, up), -Vector3.Dot(eye, forward), 1f);
+            var n = nearClipPlane;
+            var f = farClipPlane;
+            var tan = TanHalfFov;
+            var projection = new Matrix4x4(
+                1f / (tan * Aspect), 0f, 0f, 0f,
+                0f, 1f / tan, 0f, 0f,
+                0f, 0f, (f + n) / (f - n), 1f,
+                0f, 0f, -2f * f * n / (f - n), 0f);
+            return view * projection;
+        }
+    }
 
     /// <summary>The ray from the camera through a window pixel.</summary>
     public Ray ScreenPointToRay(Vector2 pixel)
@@ -31,7 +85,7 @@ public class Camera : Component
         var h = Math.Max(1, world.ScreenHeight);
         var ndcX = 2f * pixel.X / w - 1f;
         var ndcY = 1f - 2f * pixel.Y / h;
-        var tan = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
+        var tan = TanHalfFov;
         var direction = transform.forward + transform.right * (ndcX * tan * Aspect) + transform.up * (ndcY * tan);
         return new Ray(transform.position, Vector3.Normalize(direction));
     }
@@ -45,7 +99,7 @@ public class Camera : Component
         {
             depth = 1e-6f;
         }
-        var tan = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
+        var tan = TanHalfFov;
         var ndcX = Vector3.Dot(offset, transform.right) / (depth * tan * Aspect);
         var ndcY = Vector3.Dot(offset, transform.up) / (depth * tan);
         return new Vector2((ndcX + 1f) * 0.5f * world.ScreenWidth, (1f - ndcY) * 0.5f * world.ScreenHeight);
@@ -54,4 +108,11 @@ public class Camera : Component
     /// <summary>A window pixel as viewport coordinates: 0..1 from the bottom-left corner.</summary>
     public Vector2 ScreenToViewportPoint(Vector2 pixel) =>
         new(pixel.X / Math.Max(1, world.ScreenWidth), 1f - pixel.Y / Math.Max(1, world.ScreenHeight));
+
+    /// <summary>Viewport coordinates (0..1 from the bottom-left) as a window pixel.</summary>
+    public Vector2 ViewportToScreenPoint(Vector2 viewport) =>
+        new(viewport.X * world.ScreenWidth, (1f - viewport.Y) * world.ScreenHeight);
+
+    /// <summary>Converts between y-down window pixels and y-up pixels from the bottom-left; the same call goes both ways.</summary>
+    public static Vector2 FlipY(Vector2 pixel, int screenHeight) => new(pixel.X, screenHeight - pixel.Y);
 }

@@ -11,7 +11,10 @@ public enum SpriteMaskInteraction
     VisibleOutsideMask,
 }
 
-/// <summary>Simple draws the sprite's mesh as it is; Tiled repeats the texture over <see cref="SpriteRenderer.size"/>.</summary>
+/// <summary>
+/// Simple draws the sprite's mesh as it is; Sliced stretches the sprite's region over a quad of
+/// <see cref="SpriteRenderer.size"/>; Tiled repeats the texture over that quad at the sprite's pixels per unit.
+/// </summary>
 public enum SpriteDrawMode
 {
     Simple,
@@ -26,6 +29,10 @@ public enum SpriteDrawMode
 public class SpriteRenderer : Component
 {
     [NonSerialized] private Material? _instance;
+
+    // The quad made for tiled and sliced drawing, rebuilt in place every frame it is drawn.
+    [NonSerialized] internal Vector2[]? _sizedVertices;
+    [NonSerialized] internal Vector2[]? _sizedUv;
 
     public Sprite? sprite;
 

@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace Plicata;
+
+/// <summary>Reads the command line into <see cref="PlicataOptions"/>; every option is listed in <see cref="HelpText"/>.</summary>
+internal static class CommandLine
+{
+    public const int DefaultScreenshotFrames = 30;
+
+    public const string HelpText = """
+        Usage: Plicata [options]
+
+        Opens the game in a 540 x 960 window.
+
+        Options:
+          --help                 show this list and exit
+          --headless             run with no window (needs --frames)
+          --frames N             run N frames, then quit
+          --screenshot FILE      after the frames (30 unless --frames says otherwise), write the window to FILE as PNG and quit
+          --data-dir DIR         keep the profile, log and analytics in DIR instead of the per-user data folder
+          --debug-overlay        start with the debug overlay on (F3 toggles it)
+          --width N              window width in pixels (default 540)
+          --height N             window height in pixels (default 960)
+        """;
+
+    public static bool TryParse(string[] args, out PlicataOptions options, out string? error)
+    {
+        options = new PlicataOptions();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--debug-overlay":
+                    options = options with { DebugOverlay = true };
+                    break;
+                case "--frames":
+                    if (!TryInt(args, ref i, 1, out var frames, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { Frames = frames };
+                    break;
+                case "--width":
+                    if (!TryInt(args, ref i, 64, out var width, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { Width = width };
+                    break;
+                case "--height":
+                    if (!TryInt(args, ref i, 64, out var height, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { Height = height };
+                    break;
+                case "--screenshot":
+                    if (!TryText(args, ref i, out var file, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { Screenshot = file };
+                    break;
+                case "--data-dir":
+                    if (!TryText(args, ref i, out var dir, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { DataDir = dir };
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return false;
+            }
+        }
+        if (options.Help)
+        {
+            return true;
+        }
+        if (options.Headless && options.Screenshot != null)
+        {
+            error = "--screenshot needs a window; it cannot be combined with --headless.";
+            return false;
+        }
+        if (options.Headless && options.Frames == null)
+        {
+            error = "--headless needs --frames N: with no window there is nothing to close.";
+            return false;
+        }
+        if (options.Screenshot != null && options.Frames == null)
+        {
+            options = options with { Frames = DefaultScreenshotFrames };
+        }
+        return true;
+    }
+
+    private static bool TryInt(string[] args, ref int i, int min, out int value, out string? error)
+    {
+        value = 0;
+        error = null;
+        var name = args[i];
+        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < min)
+        {
+            error = $"{name} needs a whole number of at least {min}.";
+            return false;
+        }
+        i++;
+        return true;
+    }
+
+    private static bool TryText(string[] args, ref int i, out string value, out string? error)
+    {
+        value = "";
+        error = null;
+        var name = args[i];
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            error = $"{name} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+}

@@ -1,0 +1,76 @@
+using Plicata.Engine;
+using Plicata.Engine.Backend;
+using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Raylib;
+using Plicata.Engine.Storage;
+
+namespace Plicata;
+
+/// <summary>Picks the backend the options ask for, sets up the data folder and the log, builds the scene and runs the loop.</summary>
+internal static class GameHost
+{
+    /// <summary>Exit code when no window could be opened.</summary>
+    public const int NoWindowExitCode = 3;
+
+    public static int Run(PlicataOptions options, Action<World> buildScene)
+    {
+        var dataDir = DataFolder.Prepare(options.DataDir);
+        var console = new ConsoleLogSink();
+        using var file = FileLogSink.InFolder(dataDir);
+        Log.AddSink(console);
+        Log.AddSink(file);
+        try
+        {
+            if (options.Headless)
+            {
+                var world = new World(new HeadlessBackend(options.Width, options.Height));
+                world.DebugOverlay.Enabled = options.DebugOverlay;
+                buildScene(world);
+                world.Run(options.Frames ?? 1);
+                return 0;
+            }
+            var backend = RaylibBackend.TryOpen(new RaylibWindowOptions { Width = options.Width, Height = options.Height }, out var error);
+            if (backend == null)
+            {
+                Console.Error.WriteLine($"Plicata: {error}");
+                return NoWindowExitCode;
+            }
+            using (backend)
+            {
+                var world = new World(backend);
+                world.DebugOverlay.Enabled = options.DebugOverlay;
+                buildScene(world);
+                return RunWindow(world, backend, options);
+            }
+        }
+        finally
+        {
+            Log.RemoveSink(file);
+            Log.RemoveSink(console);
+        }
+    }
+
+    private static int RunWindow(World world, RaylibBackend backend, PlicataOptions options)
+    {
+        var frames = options.Frames ?? int.MaxValue;
+        for (var frame = 1; frame <= frames && !world.QuitRequested && !backend.CloseRequested; frame++)
+        {
+            if (frame == frames && options.Screenshot != null)
+            {
+                backend.RequestScreenshot(options.Screenshot);
+            }
+            world.Step(backend.WaitForNextFrame());
+        }
+        world.SendQuit();
+        if (options.Screenshot != null)
+        {
+            if (backend.ScreenshotError != null || !File.Exists(options.Screenshot))
+            {
+                Console.Error.WriteLine($"Plicata: no screenshot was written to '{options.Screenshot}'{(backend.ScreenshotError != null ? ": " + backend.ScreenshotError : " (the window closed first)")}.");
+                return 1;
+            }
+            Log.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}");
+        }
+        return 0;
+    }
+}
