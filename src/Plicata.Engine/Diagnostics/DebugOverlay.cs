@@ -49,7 +49,15 @@ public sealed class DebugOverlay
     internal void Expire()
     {
         var now = Clock?.Invoke() ?? 0d;
-        _shapes.RemoveAll(s => s.ExpiresAt <= now);
+        var kept = 0;
+        for (var i = 0; i < _shapes.Count; i++)
+        {
+            if (_shapes[i].ExpiresAt > now)
+            {
+                _shapes[kept++] = _shapes[i];
+            }
+        }
+        _shapes.RemoveRange(kept, _shapes.Count - kept);
     }
 
     private double Expiry(float seconds) => (Clock?.Invoke() ?? 0d) + Math.Max(0f, seconds);
