@@ -1,4 +1,5 @@
 using Plicata.Engine;
+using Plicata.Engine.Storage;
 
 namespace Plicata;
 
@@ -16,7 +17,12 @@ internal static class Program
             Console.WriteLine(CommandLine.HelpText);
             return 0;
         }
-        // The game's scenes plug in here once they exist; until then the window shows the engine's demo.
-        return GameHost.Run(options, static (World world) => DemoScene.Build(world));
+        return GameHost.Run(options, (World world) =>
+        {
+            if (!GameBoot.Start(world, DataFolder.Resolve(options.DataDir), null, args))
+            {
+                world.Quit();
+            }
+        });
     }
 }

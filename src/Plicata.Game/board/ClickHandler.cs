@@ -1,8 +1,9 @@
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Scene;
+using Plicata.Engine.Ui;
 
 /// <summary>The catcher of taps over the board: every click it receives goes to the gameplay controller.</summary>
-public class ClickHandler : Component
+public class ClickHandler : Component, IPointerClickHandler
 {
     protected override void OnEnable() => world.AddInputStage(PollClick);
 
@@ -15,9 +16,13 @@ public class ClickHandler : Component
         GamePlayController.Instance?.OnClick();
     }
 
+    /// <summary>The event system's click on the catcher: only clicks that no control in front of it took.</summary>
+    public void OnPointerClick(PointerEventData eventData) => OnPointerClick();
+
+    // Without an event system (a bare board) every release is a tap on the board.
     private void PollClick()
     {
-        if (world.Input.PointerReleased)
+        if (world.EventSystem == null && world.Input.PointerReleased)
         {
             OnPointerClick();
         }

@@ -1,9 +1,13 @@
+using System.Globalization;
 using System.Numerics;
+using Corvane.Ads;
 using Corvane.Core.Runtime;
 using Corvane.Core.Runtime.Singletons;
+using Corvane.Tracking;
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Scene;
+using Plicata.Engine.Ui;
 
 /// <summary>
 /// Owns the level on the board: swaps levels in and out, routes taps to the current level, runs the paid hint,
@@ -36,6 +40,9 @@ public partial class GamePlayController : Singleton<GamePlayController>
 
     /// <summary>The current level is in hint mode: only the hinted plate reacts.</summary>
     public static bool IsHint;
+
+    /// <summary>The full-screen background whose picture the themes set.</summary>
+    public Image? background;
 
     /// <summary>The profile's level cursor, set by the game manager each time it loads a level; the win panel reads it.</summary>
     public LevelInfo? LevelInfo;
@@ -122,6 +129,9 @@ public partial class GamePlayController : Singleton<GamePlayController>
         LevelCompleted?.Invoke(Target?.sprite);
     }
 
+    /// <summary>Asks for the rewarded video that pays for a hint; without a video nothing happens.</summary>
+    public void OnClickHint() => AdManager.Instance?.ShowRewardedVideo(Hint, () => { }, null);
+
     /// <summary>The reward of a hint video: restores the level without its shake, then starts the hint.</summary>
     public void Hint()
     {
@@ -129,6 +139,10 @@ public partial class GamePlayController : Singleton<GamePlayController>
         if (IsHint || level == null || !level.IsReady())
         {
             return;
+        }
+        if (LevelInfo != null)
+        {
+            TrackingManager.TrackEvent(TrackingEvent.Event_Reward_Completed, "level", LevelInfo.GetLevel().ToString(CultureInfo.InvariantCulture));
         }
         IsHint = true;
         level.Restore(() =>

@@ -24,7 +24,6 @@ public class GameSounds : Component
     [NonSerialized] private LevelCreator? _level;
     [NonSerialized] private int _stackCount;
     [NonSerialized] private bool _wasReturn;
-    [NonSerialized] private bool _wasComplete;
 
     public bool IsMuted { get; private set; }
 
@@ -35,6 +34,14 @@ public class GameSounds : Component
         wrong = SoundSynth.Buzz("wrong", 150f, 0.35f, SampleRate);
         complete = SoundSynth.Chime("complete", [523.25f, 659.25f, 783.99f, 1046.5f], 0.11f, SampleRate);
         IsMuted = world.Preferences.GetString(MuteKey) == "1";
+    }
+
+    protected override void Start()
+    {
+        if (GamePlayController.Instance is { } controller)
+        {
+            controller.LevelCompleted += _ => Play(complete);
+        }
     }
 
     protected override void Update()
@@ -68,7 +75,6 @@ public class GameSounds : Component
             _level = level;
             _stackCount = level?.Stacks.Count ?? 0;
             _wasReturn = level?.isReturn ?? false;
-            _wasComplete = false;
             return;
         }
         if (level == null)
@@ -90,12 +96,6 @@ public class GameSounds : Component
         {
             Play(unfold);
         }
-        var isComplete = allDone && !level.isReturn && !GamePlayController.IsCanPlay;
-        if (isComplete && !_wasComplete)
-        {
-            Play(complete);
-        }
-        _wasComplete = isComplete;
         _wasReturn = level.isReturn;
         _stackCount = count;
     }

@@ -1,0 +1,94 @@
+using System.Collections;
+using Plicata.Engine.Rendering;
+using Plicata.Engine.Routines;
+using Plicata.Engine.Scene;
+using Plicata.Engine.Ui;
+
+/// <summary>
+/// Drives the splash: fades the logo and then the name in, loads "Main" behind itself once the name is shown,
+/// lets it activate, then fades itself out and goes away.
+/// </summary>
+public class SplashScene : Component
+{
+    /// <summary>The scene loaded behind the splash.</summary>
+    public const string MainSceneName = "Main";
+
+    internal const float FadeInSeconds = 0.5f;
+    internal const float NameDelaySeconds = 0.25f;
+    internal const float FadeOutSeconds = 0.3f;
+
+    // Set by the splash scene's composition, as a scene file would.
+    internal CanvasGroup? logoImg;
+
+    internal Image? nameImg;
+
+    public CanvasGroup? canvasGroup;
+
+    /// <summary>The running load of the main scene, once it has begun.</summary>
+    [NonSerialized] internal Plicata.Engine.Scene.SceneLoadOperation? loading;
+
+    protected override void Start()
+    {
+        world.DontDestroyOnLoad(sceneObject);
+        if (logoImg != null)
+        {
+            var logo = logoImg;
+            logo.alpha = 0f;
+            world.Tweens.To(logo, () => logo.alpha, a => logo.alpha = a, 1f, FadeInSeconds);
+        }
+        if (nameImg != null)
+        {
+            var name = nameImg;
+            name.color = new Color(1f, 1f, 1f, 0f);
+            world.Tweens.To(name, () => name.alpha, a => name.alpha = a, 1f, FadeInSeconds)
+                .SetDelay(NameDelaySeconds)
+                .OnComplete(() => StartRoutine(LoadMain()));
+        }
+        else
+        {
+            world.Tweens.DelayedCall(FadeInSeconds + NameDelaySeconds, () => StartRoutine(LoadMain()));
+        }
+    }
+
+    private IEnumerator LoadMain()
+    {
+        yield return Wait.EndOfFrame;
+        loading = world.LoadSceneAsync(MainSceneName, true);
+        if (loading == null)
+        {
+            yield break;
+        }
+        loading.allowSceneActivation = false;
+        while (true)
+        {
+            if (loading.isDone)
+            {
+                FadeOut();
+                yield break;
+            }
+            if (loading.progress >= 0.9f)
+            {
+                loading.allowSceneActivation = true;
+            }
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    private void FadeOut()
+    {
+        if (canvasGroup == null)
+        {
+            StartRoutine(DestroyAtEndOfFrame());
+            return;
+        }
+        var group = canvasGroup;
+        world.Tweens.To(group, () => group.alpha, a => group.alpha = a, 0f, FadeOutSeconds)
+            .OnComplete(() => StartRoutine(DestroyAtEndOfFrame()));
+    }
+
+    private IEnumerator DestroyAtEndOfFrame()
+    {
+        yield return Wait.EndOfFrame;
+        Destroy(sceneObject);
+    }
+}

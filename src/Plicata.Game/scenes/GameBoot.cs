@@ -1,0 +1,48 @@
+using Plicata.Engine;
+using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Sdk;
+using Plicata.Engine.Storage;
+
+/// <summary>
+/// The executable's one call into the game: opens the player's preference store in the data folder, puts the
+/// platform SDKs in place, loads the content, makes the two scenes known and opens the splash, which brings up
+/// "Main" behind itself.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>
+    /// False, after an error in the log, when the content folder is missing or unusable. Without a data folder the
+    /// store stays in memory and the SDKs keep no journal.
+    /// </summary>
+    public static bool Start(World world, string? dataFolder, string? contentRoot = null, IReadOnlyList<string>? commandLine = null)
+    {
+        if (dataFolder != null)
+        {
+            world.Preferences = new PreferenceStore(dataFolder);
+        }
+        PlatformSdks.Install(world, dataFolder, AdSdkSettings.Read(world.Preferences, commandLine ?? [], Environment.GetEnvironmentVariable));
+        var root = ContentPaths.Locate(contentRoot);
+        if (root == null)
+        {
+            Log.Error("The content folder was not found.");
+            return false;
+        }
+        GameContent content;
+        try
+        {
+            content = GameContent.Load(world, new ContentPaths(root));
+        }
+        catch (LevelFormatException e)
+        {
+            Log.Error(e.Message);
+            return false;
+        }
+        if (content.Levels.Levels.Count == 0)
+        {
+            Log.Error(BoardContent.CollectionFile + ": no level could be loaded.");
+            return false;
+        }
+        GameScenes.Open(world, content);
+        return true;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Plicata.Engine;
+using Plicata.Engine.Rendering;
+using Plicata.Engine.Scene;
+using Plicata.Engine.Ui;
+using static UiBuilder;
+
+// The HUD: the level card at the top with its two progress displays, the controls along the bottom.
+internal static partial class MainSceneBuilder
+{
+    /// <summary>Step marks on the normal bar: enough for the longest normal list of the catalogue, eight at least.</summary>
+    public static int StepMarks(ThemesData themes) => Math.Max(8, themes.List.Max(t => t.LevelNormals.Count));
+
+    /// <summary>Marks on the special row: one per level of the longest special list.</summary>
+    public static int SpecialMarks(ThemesData themes) => Math.Max(1, themes.List.Max(t => t.LevelSpecials.Count));
+
+    /// <summary>Height above the bottom edge kept free for the banner.</summary>
+    public const float BannerHeight = 150f;
+
+    private static UIGamePlay BuildHud(World world, GameContent content, Transform canvas)
+    {
+        var pictures = content.Pictures;
+        var themes = content.Config.ThemeData!;
+        var root = Fill(world, "HUD", canvas);
+        var hud = root.sceneObject.AddComponent<UIGamePlay>();
+        Animate(hud);
+
+        var card = Image(world, "LevelCard", root.transform, pictures.Panel(960f, 250f, 60f), Card, Top, new Vector2(0f, -40f), new Vector2(960f, 250f));
+        Shadow(card);
+        hud.bgLevel = card.sceneObject;
+        hud.txtLevel = Label(world, "txtLevel", root.transform, "Level 1", 76f, Ink, Top, new Vector2(0f, -62f), new Vector2(900f, 100f));
+
+        // The normal bar: previous theme's icon, the step marks, the icon of the theme the bar leads to.
+        var bar = Node(world, "LevelNormal", root.transform, Top, new Vector2(0f, -170f), new Vector2(880f, 100f));
+        var normal = bar.sceneObject.AddComponent<UIProgress>();
+        normal.imgThemePrev = Image(world, "imgThemePrev", bar.transform, null, Color.White, Left, Vector2.Zero, new Vector2(96f, 96f), preserveAspect: true);
+        normal.imgThemeNext = Image(world, "imgThemeNext", bar.transform, null, Color.White, Right, Vector2.Zero, new Vector2(96f, 96f), preserveAspect: true);
+        var steps = StepMarks(themes);
+        const float trackStart = 130f;
+        const float trackWidth = 620f;
+        var stepWidth = trackWidth / steps;
+        for (var i = 0; i < steps; i++)
+        {
+            var x = trackStart + stepWidth * i + 4f;
+            var mark = Image(world, "Step" + i, bar.transform, pictures.Panel(stepWidth - 8f, 28f, 14f), LevelProgress.PendingColor, Left, new Vector2(x, 0f), new Vector2(stepWidth - 8f, 28f));
+            mark.rectTransform.pivot = new Vector2(0f, 0.5f);
+            var progress = mark.sceneObject.AddComponent<LevelProgress>();
+            progress.img = mark;
+            normal.ListLevels.Add(progress);
+        }
+
+        // The special row: the theme's icon and name over one mark per special level.
+        // The label stays on screen on special levels, so the row sits below it.
+        var row = Node(world, "LevelSpecial", root.transform, Top, new Vector2(0f, -160f), new Vector2(960f, 210f));
+        var special = row.sceneObject.AddComponent<UIProgressTheme>();
+        var rowCard = row.sceneObject.AddComponent<Image>();
+        rowCard.sprite = pictures.Panel(960f, 210f, 60f);
+        rowCard.color = new Color(1f, 0.97f, 0.88f, 0.95f);
+        rowCard.raycastTarget = false;
+        Shadow(rowCard);
+        special.Icon = Image(world, "Icon", row.transform, null, Color.White, Left, new Vector2(30f, 0f), new Vector2(160f, 160f), preserveAspect: true);
+        special.txtNameTheme = Label(world, "txtNameTheme", row.transform, "", 60f, Ink, Top, new Vector2(80f, -20f), new Vector2(700f, 80f));
+        var marks = SpecialMarks(themes);
+        var images = new Image[marks];
+        const float spacing = 90f;
+        for (var i = 0; i < marks; i++)
+        {
+            var x = 80f + (i - (marks - 1) / 2f) * spacing;
+            images[i] = Image(world, "Mark" + i, row.transform, pictures.Circle, LevelProgress.PendingColor, Center, new Vector2(x, -40f), new Vector2(64f, 64f));
+        }
+        special.ImageLevels = images;
+        hud.LevelNormal = normal;
+        hud.LevelSpecial = special;
+
+        // The controls, above the banner.
+        var y = BannerHeight + 40f;
+        hud.btnHint = RoundButton(world, "btnHint", root.transform, pictures.Hint, BottomLeft, new Vector2(70f, y), hud, nameof(UIGamePlay.OnClickHint));
+        hud.btnRetry = RoundButton(world, "btnRetry", root.transform, pictures.Retry, Bottom, new Vector2(0f, y), hud, nameof(UIGamePlay.OnClickRetry));
+        hud.btnTheme = RoundButton(world, "btnTheme", root.transform, pictures.Themes, BottomRight, new Vector2(-70f, y), hud, nameof(UIGamePlay.OnClickTheme));
+        hud.btnSound = RoundButton(world, "btnSound", root.transform, pictures.SoundOn, TopRight, new Vector2(-50f, -400f), hud, nameof(UIGamePlay.OnClickSound), 120f);
+        hud.imgSound = (Image)hud.btnSound.targetGraphic!;
+        hud.soundOn = pictures.SoundOn;
+        hud.soundOff = pictures.SoundOff;
+        return hud;
+    }
+
+    // The icons are round badges of their own, so the icon itself is the button's graphic.
+    private static Button RoundButton(World world, string name, Transform parent, Sprite icon, Vector2 anchor, Vector2 position, Component handler, string method, float size = 190f)
+    {
+        var button = Button(world, name, parent, icon, Color.White, anchor, position, new Vector2(size, size), handler, method);
+        ((Image)button.targetGraphic!).preserveAspect = true;
+        Shadow(button.targetGraphic!);
+        return button;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Corvane.Ads;
+using Corvane.Tracking;
+using Plicata.Engine;
+using Plicata.Engine.Rendering;
+using Plicata.Engine.Ui;
+using static UiBuilder;
+
+/// <summary>
+/// The main scene as its scene file would hold it: the services with their editor-set values, the camera, the
+/// board's tap catcher, the background, and the canvas with the HUD, the win panel, the theme picker and the
+/// backdrop. The screens themselves are laid out in the other parts of this class.
+/// </summary>
+internal static partial class MainSceneBuilder
+{
+    public static readonly Color Ink = new(0.16f, 0.18f, 0.26f, 1f);
+    public static readonly Color Card = new(1f, 1f, 1f, 0.92f);
+    public static readonly Color Accent = new(0.27f, 0.72f, 0.45f, 1f);
+    public static readonly Color Warm = new(1f, 0.62f, 0.22f, 1f);
+
+    /// <summary>The ad-unit ids of the game, one per ad type and platform.</summary>
+    public static Dictionary<AdsType, string> AndroidUnits() => new()
+    {
+        [AdsType.Banner] = "plicata-android-banner",
+        [AdsType.Interstitial] = "plicata-android-interstitial",
+        [AdsType.Rewarded] = "plicata-android-rewarded",
+    };
+
+    public static Dictionary<AdsType, string> IosUnits() => new()
+    {
+        [AdsType.Banner] = "plicata-ios-banner",
+        [AdsType.Interstitial] = "plicata-ios-interstitial",
+        [AdsType.Rewarded] = "plicata-ios-rewarded",
+    };
+
+    public static void Build(World world, GameContent content)
+    {
+        var tracking = world.CreateObject<TrackingManager>("TrackingManager");
+        tracking.trackerTypes = [TrackerType.Firebase, TrackerType.Facebook];
+
+        // Created inactive so its editor values are in place before its creation step runs.
+        var adsObject = world.CreateObject("AdManger");
+        adsObject.SetActive(false);
+        var ads = adsObject.AddComponent<AdManager>();
+        ads.AndroidUnitId = AndroidUnits();
+        ads.IOSUnitId = IosUnits();
+        adsObject.SetActive(true);
+
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.transform.position = new Vector3(0f, 0f, -15f);
+        cameraObject.AddComponent<Camera>().fieldOfView = GamePlayController.DefaultFieldOfView;
+
+        // The background image holds the theme's picture; the view behind the board draws it.
+        var backgroundCanvas = world.CreateObject("BackgroundCanvas");
+        backgroundCanvas.AddComponent<RectTransform>();
+        backgroundCanvas.AddComponent<Canvas>().sortingOrder = -100;
+        var background = FillImage(world, "Background", backgroundCanvas.transform, null, Color.White);
+        var view = world.CreateObject("BackgroundView").AddComponent<BackgroundView>();
+        view.image = background;
+        view.viewCamera = cameraObject.GetComponent<Camera>();
+
+        var controllerObject = world.CreateObject("GamePlayController");
+        controllerObject.SetActive(false);
+        var controller = controllerObject.AddComponent<GamePlayController>();
+        var target = world.CreateObject("Target", controllerObject.transform).AddComponent<SpriteRenderer>();
+        target.enabled = false;
+        controller.Target = target;
+        controller.background = background;
+        controller.mainCamera = cameraObject.GetComponent<Camera>();
+        controllerObject.SetActive(true);
+
+        var gameObject = world.CreateObject("GameManager");
+        gameObject.SetActive(false);
+        var game = gameObject.AddComponent<GameManager>();
+        game.LevelCollection = content.Levels;
+        game.GameConfig = content.Config;
+        game.GamePlayController = controller;
+        gameObject.AddComponent<GameSounds>();
+        gameObject.AddComponent<GameKeys>();
+        gameObject.SetActive(true);
+
+        BuildCanvas(world, content);
+    }
+
+    private static void BuildCanvas(World world, GameContent content)
+    {
+        var canvasObject = world.CreateObject("Canvas");
+        canvasObject.SetActive(false);
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<EventSystem>();
+        var ui = canvasObject.AddComponent<UIMainManager>();
+        var canvas = canvasObject.transform;
+
+        // Behind every control: clicks that no control takes reach the board.
+        var catcher = FillImage(world, "BoardCatcher", canvas, null, Color.Clear);
+        catcher.raycastTarget = true;
+        catcher.sceneObject.AddComponent<ClickHandler>();
+
+        ui.mainPanel = BuildHud(world, content, canvas);
+
+        var backdropImage = FillImage(world, "Backdrop", canvas, null, new Color(0.05f, 0.06f, 0.1f, 0.6f));
+        backdropImage.raycastTarget = true;
+        var backdrop = backdropImage.sceneObject.AddComponent<PanelAnimator>();
+        backdropImage.sceneObject.SetActive(false);
+        ui.background = backdrop;
+
+        ui.winPanel = BuildWinPanel(world, content, canvas);
+        ui.themePanel = BuildThemePicker(world, content, canvas);
+        ui.testPicture = content.Pictures.Logo;
+        canvasObject.SetActive(true);
+        ui.mainPanel.PanelAnimator?.Show(true);
+    }
+
+    /// <summary>Binds the panel animator's four events to the panel's hooks, as the scene binds them.</summary>
+    private static PanelAnimator Animate(BaseUI panel)
+    {
+        var animator = panel.sceneObject.GetComponent<PanelAnimator>() ?? panel.sceneObject.AddComponent<PanelAnimator>();
+        animator.onShowStart.AddStoredCall(panel, nameof(BaseUI.OnInAnimationStart));
+        animator.onShowFinish.AddStoredCall(panel, nameof(BaseUI.OnInAnimationFinish));
+        animator.onHideStart.AddStoredCall(panel, nameof(BaseUI.OnOutAnimationStart));
+        animator.onHideFinish.AddStoredCall(panel, nameof(BaseUI.OnOutAnimationFinish));
+        panel.panelAnimator = animator;
+        return animator;
+    }
+}

@@ -1,0 +1,108 @@
+using Plicata.Engine.Rendering;
+
+/// <summary>
+/// The pictures the screens use: the SVG files of content/ui and content/themes as sprites, and the few soft shapes
+/// (a round mark, a glow, a rounded panel) drawn here into small textures so they need no file.
+/// </summary>
+public sealed class UiPictures
+{
+    public required Sprite Logo { get; init; }
+    public required Sprite Name { get; init; }
+    public required Sprite Lock { get; init; }
+    public required Sprite Video { get; init; }
+    public required Sprite Notify { get; init; }
+    public required Sprite Hint { get; init; }
+    public required Sprite Themes { get; init; }
+    public required Sprite Retry { get; init; }
+    public required Sprite Close { get; init; }
+    public required Sprite SoundOn { get; init; }
+    public required Sprite SoundOff { get; init; }
+
+    public Sprite Circle { get; } = FromTexture(Disc("circle", 64, 0f));
+    public Sprite Glow { get; } = FromTexture(Disc("glow", 128, 1f));
+    private readonly Dictionary<(int, int, int), Sprite> _panels = [];
+
+    /// <summary>
+    /// A white rounded rectangle drawn for one size on the reference, so its corners stay round (an image stretches
+    /// its picture to its rect). Sizes and radius are in reference units; the texture is half as fine.
+    /// </summary>
+    public Sprite Panel(float width, float height, float radius = 36f)
+    {
+        var key = ((int)MathF.Round(width / 2f), (int)MathF.Round(height / 2f), (int)MathF.Round(radius / 2f));
+        if (!_panels.TryGetValue(key, out var sprite))
+        {
+            sprite = FromTexture(RoundedRect($"panel {key.Item1}x{key.Item2}", Math.Max(2, key.Item1), Math.Max(2, key.Item2), Math.Max(1, key.Item3)));
+            _panels[key] = sprite;
+        }
+        return sprite;
+    }
+
+    /// <summary>The sprites of the files in content/ui, through the game's picture loader.</summary>
+    public static UiPictures Load(ContentPaths content, Func<string, Sprite> picture)
+    {
+        Sprite Ui(string file) => picture(content.Resolve("ui/" + file, "ui/" + file));
+        return new UiPictures
+        {
+            Logo = Ui("logo.svg"),
+            Name = Ui("name.svg"),
+            Lock = Ui("lock.svg"),
+            Video = Ui("video.svg"),
+            Notify = Ui("notify.svg"),
+            Hint = Ui("hint.svg"),
+            Themes = Ui("themes.svg"),
+            Retry = Ui("retry.svg"),
+            Close = Ui("close.svg"),
+            SoundOn = Ui("sound-on.svg"),
+            SoundOff = Ui("sound-off.svg"),
+        };
+    }
+
+    /// <summary>A picture file as a sprite covering its whole texture.</summary>
+    public static Sprite FromFile(string fullPath) => FromTexture(PictureLoader.FromSvgHeader(fullPath));
+
+    public static Sprite FromTexture(Texture texture) =>
+        Sprite.FromPolygon(texture.Name, texture, [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)], p => p + new System.Numerics.Vector2(0.5f, 0.5f));
+
+    /// <summary>A sprite of one white pixel, for tests and for plain shapes.</summary>
+    public static Sprite Blank(string name) => FromTexture(PictureLoader.Solid(name, Color.White));
+
+    // A white disc with an antialiased rim; with softness 1 the alpha falls off from the centre, as a glow.
+    private static Texture Disc(string name, int size, float softness)
+    {
+        var pixels = new byte[size * size * 4];
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                var edge = Math.Clamp((1f - d) * r, 0f, 1f);
+                var a = softness > 0f ? MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 1.6f) : edge;
+                var i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * 255f);
+            }
+        }
+        return new Texture(name, size, size, pixels);
+    }
+
+    private static Texture RoundedRect(string name, int width, int height, int radius)
+    {
+        radius = Math.Min(radius, Math.Min(width, height) / 2);
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var cx = Math.Clamp(x + 0.5f, radius, width - radius);
+                var cy = Math.Clamp(y + 0.5f, radius, height - radius);
+                var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                var a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
+                var i = (y * width + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * 255f);
+            }
+        }
+        return new Texture(name, width, height, pixels);
+    }
+}

@@ -1,0 +1,73 @@
+using Plicata.Engine.Backend;
+using Plicata.Engine.Input;
+using Plicata.Engine.Scene;
+
+/// <summary>
+/// The keyboard's way into the same controls the pointer reaches: H hint, T themes, R retry, Esc closes the topmost
+/// panel, Enter presses the win panel's next control, F11 switches full screen. Board keys act only while a level
+/// is being played, never under an open panel.
+/// </summary>
+public class GameKeys : Component
+{
+    protected override void Update()
+    {
+        var input = world.Input;
+        if (input.WasPressed(Key.F11) && world.Backend is IWindowControl window)
+        {
+            window.ToggleFullScreen();
+        }
+        var ui = UIMainManager.Instance;
+        if (ui == null)
+        {
+            return;
+        }
+        var picker = ui.themePanel;
+        var pickerOpen = picker != null && picker.IsOpen;
+        var win = ui.winPanel;
+        var winUp = win != null && win.IsVisible();
+        if (input.WasPressed(Key.Escape))
+        {
+            if (pickerOpen)
+            {
+                picker!.OnClickExit();
+            }
+            else if (winUp)
+            {
+                // The win panel closes only by moving on; with the theme offered, closing it declines the offer.
+                if (win!.IsOfferShown)
+                {
+                    win.OnClickNoThanks();
+                }
+                else
+                {
+                    win.OnClickNext();
+                }
+            }
+            return;
+        }
+        if (input.WasPressed(Key.Enter))
+        {
+            if (winUp && !pickerOpen && !win!.IsOfferShown)
+            {
+                win.OnClickNext();
+            }
+            return;
+        }
+        if (pickerOpen || winUp)
+        {
+            return;
+        }
+        if (input.WasPressed(Key.H))
+        {
+            ui.mainPanel?.OnClickHint();
+        }
+        else if (input.WasPressed(Key.T))
+        {
+            ui.mainPanel?.OnClickTheme();
+        }
+        else if (input.WasPressed(Key.R))
+        {
+            GameManager.Instance?.Retry();
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Plicata.Engine.Scene;
+using Plicata.Engine.Tweening;
+using Plicata.Engine.Ui;
+
+/// <summary>
+/// The theme picker: a sheet that slides up over the game with one cell per theme slot. It shows and hides itself
+/// without a panel animator.
+/// </summary>
+public class PanelTheme : Component
+{
+    internal const float HiddenY = -1000f;
+    internal const float ShownY = 102f;
+    internal const float SlideSeconds = 0.5f;
+
+    public List<ItemTheme> ItemThemes = [];
+
+    public RectTransform? trnBg;
+
+    /// <summary>Gives every cell its theme index, icon and enabled state; slots beyond the catalogue get the lock picture.</summary>
+    public void Init()
+    {
+        var themes = GameManager.Instance?.GameConfig?.ThemeData;
+        if (themes == null)
+        {
+            return;
+        }
+        for (var i = 0; i < ItemThemes.Count; i++)
+        {
+            if (i < themes.List.Count)
+            {
+                ItemThemes[i].Init(i, themes.List[i].Icon, true);
+            }
+            else
+            {
+                ItemThemes[i].Init(i, themes.spriteLockTheme, false);
+            }
+        }
+    }
+
+    /// <summary>Redraws every cell from the profile's theme states and chosen theme.</summary>
+    public void SetInfo()
+    {
+        var profile = GameManager.Instance?.Profile;
+        if (profile == null)
+        {
+            return;
+        }
+        var states = profile.ThemesState;
+        for (var i = 0; i < ItemThemes.Count; i++)
+        {
+            var selected = i < states.Length && profile.ActivateTheme == i;
+            var state = i < states.Length ? states[i] : 0;
+            ItemThemes[i].SetInfo(selected, state);
+        }
+    }
+
+    public void Show()
+    {
+        transform.localPosition = Vector3.Zero;
+        sceneObject.SetActive(true);
+        if (trnBg != null)
+        {
+            var sheet = trnBg;
+            world.Tweens.KillTarget(sheet);
+            sheet.anchoredPosition = new Vector2(0f, HiddenY);
+            world.Tweens.To(sheet, () => sheet.anchoredPosition.Y, y => sheet.anchoredPosition = sheet.anchoredPosition with { Y = y }, ShownY, SlideSeconds);
+        }
+        SetInfo();
+    }
+
+    public void Hide()
+    {
+        if (trnBg == null)
+        {
+            sceneObject.SetActive(false);
+            return;
+        }
+        var sheet = trnBg;
+        world.Tweens.KillTarget(sheet);
+        world.Tweens.To(sheet, () => sheet.anchoredPosition.Y, y => sheet.anchoredPosition = sheet.anchoredPosition with { Y = y }, HiddenY, SlideSeconds)
+            .OnComplete(() => sceneObject.SetActive(false));
+    }
+
+    public void OnClickExit() => Hide();
+
+    /// <summary>True while the sheet is up or sliding.</summary>
+    public bool IsOpen => sceneObject.activeSelf;
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Corvane.Ads;
+using Plicata.Engine.Rendering;
+using Plicata.Engine.Scene;
+using Plicata.Engine.Tweening;
+using Plicata.Engine.Ui;
+
+/// <summary>
+/// The panel raised when a level is complete: the finished picture with a short celebration, then the next level,
+/// or after a theme's last special level the offer to unlock the theme by a rewarded video.
+/// </summary>
+public class PanelWin : BaseUI
+{
+    internal const float PictureFadeSeconds = 0.5f;
+    internal const float PictureStartScale = 0.3f;
+    internal const float GlowSeconds = 0.3f;
+    internal const float GlowDelaySeconds = 0.2f;
+
+    public Image? completedImg;
+
+    public Image? imgIconUnlock;
+
+    public ParticleEffect? fireworkEff;
+
+    public SceneObject? glow;
+
+    public SceneObject? LevelNormal;
+
+    public SceneObject? ThemeUnLock;
+
+    /// <summary>True when the panel offers the theme instead of the next control.</summary>
+    public bool IsOfferShown => ThemeUnLock != null && ThemeUnLock.activeSelf;
+
+    /// <summary>Fills the panel with the finished picture, shows it and picks the group its controls come from.</summary>
+    public void SetInfo(Sprite? picture)
+    {
+        if (glow != null)
+        {
+            glow.transform.localScale = Vector3.Zero;
+        }
+        if (completedImg != null)
+        {
+            completedImg.sprite = picture;
+        }
+        Show();
+        var game = GameManager.Instance;
+        var offer = false;
+        if (game != null && game.IsTypeUnlockSkin)
+        {
+            offer = GamePlayController.Instance?.LevelInfo?.CheckWin() ?? false;
+            if (offer && imgIconUnlock != null && game.Profile != null)
+            {
+                imgIconUnlock.sprite = game.GetThemeIcon(game.Profile.IdTheme);
+            }
+        }
+        LevelNormal?.SetActive(!offer);
+        ThemeUnLock?.SetActive(offer);
+    }
+
+    public override void OnInAnimationStart()
+    {
+        if (completedImg == null)
+        {
+            return;
+        }
+        completedImg.color = new Color(1f, 1f, 1f, 0f);
+        completedImg.transform.localScale = new Vector3(PictureStartScale);
+    }
+
+    public override void OnInAnimationFinish()
+    {
+        fireworkEff?.Play();
+        if (completedImg != null)
+        {
+            var img = completedImg;
+            world.Tweens.To(img, () => img.alpha, a => img.alpha = a, 1f, PictureFadeSeconds);
+            img.transform.DoScale(1f, PictureFadeSeconds).SetEase(Ease.OutElastic);
+        }
+        glow?.transform.DoScale(1f, GlowSeconds).SetDelay(GlowDelaySeconds);
+    }
+
+    public void OnClickNext()
+    {
+        if (glow != null)
+        {
+            glow.transform.localScale = Vector3.Zero;
+        }
+        Hide();
+        var next = () => GameManager.Instance?.NextLevel();
+        if (AdManager.Instance is { } ads)
+        {
+            ads.ShowInterstitialAds(next);
+        }
+        else
+        {
+            next();
+        }
+    }
+
+    /// <summary>Leaves the theme to be unlocked later from the picker, then moves on.</summary>
+    public void OnClickNoThanks()
+    {
+        var game = GameManager.Instance;
+        if (game?.Profile != null)
+        {
+            game.UnlockTheme(game.Profile.IdTheme);
+        }
+        OnClickNext();
+    }
+
+    public void OnClickUnlockTheme()
+    {
+        Hide();
+        void Skip()
+        {
+            var game = GameManager.Instance;
+            if (game?.Profile == null)
+            {
+                return;
+            }
+            game.UnlockTheme(game.Profile.IdTheme);
+            game.NextLevel();
+        }
+        if (AdManager.Instance is { } ads)
+        {
+            ads.ShowRewardedVideo(UnlockTheme, Skip, null);
+        }
+        else
+        {
+            Skip();
+        }
+    }
+
+    /// <summary>The reward of the unlock video: the theme is unlocked and chosen, then the next level loads.</summary>
+    public void UnlockTheme()
+    {
+        var game = GameManager.Instance;
+        if (game?.Profile == null)
+        {
+            return;
+        }
+        game.ChangeTheme(game.Profile.IdTheme);
+        game.NextLevel();
+    }
+}
