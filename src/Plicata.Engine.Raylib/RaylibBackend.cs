@@ -41,6 +41,8 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
 
     public bool IsFullScreen => RL.IsWindowFullscreen();
 
+    public bool IsFocused => RL.IsWindowFocused();
+
     /// <summary>Set when the last screenshot could not be written, with the reason.</summary>
     public string? ScreenshotError { get; private set; }
 

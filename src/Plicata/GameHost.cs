@@ -36,8 +36,13 @@ internal static class GameHost
                 return NoWindowExitCode;
             }
             using (backend)
+            using (var audio = RaylibAudioOutput.TryOpen())
             {
                 var world = new World(backend);
+                if (audio != null)
+                {
+                    world.Audio = audio;
+                }
                 world.DebugOverlay.Enabled = options.DebugOverlay;
                 buildScene(world);
                 return RunWindow(world, backend, options);
@@ -53,8 +58,15 @@ internal static class GameHost
     private static int RunWindow(World world, RaylibBackend backend, PlicataOptions options)
     {
         var frames = options.Frames ?? int.MaxValue;
+        var focused = true;
         for (var frame = 1; frame <= frames && !world.QuitRequested && !backend.CloseRequested; frame++)
         {
+            // The game saves when the window loses the focus, as a phone app does when it goes to the background.
+            if (backend.IsFocused != focused)
+            {
+                focused = !focused;
+                world.NotifyFocus(focused);
+            }
             if (frame == frames && options.Screenshot != null)
             {
                 backend.RequestScreenshot(options.Screenshot);
