@@ -7,6 +7,10 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args is ["levels", ..])
+        {
+            return LevelsCommand.Run(args[1..]);
+        }
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Plicata: {error} (--help lists the options)");

@@ -13,7 +13,7 @@ public static class BoardBootstrap
     public const float NextLevelDelay = 1.5f;
 
     /// <summary>Sets the board up in <paramref name="world"/>; false (after an error in the log) when content is missing.</summary>
-    public static bool Start(World world, string? contentRoot = null)
+    public static bool Start(World world, string? contentRoot = null, string collectionFile = BoardContent.CollectionFile)
     {
         var root = ContentPaths.Locate(contentRoot);
         if (root == null)
@@ -24,7 +24,7 @@ public static class BoardBootstrap
         LevelCollection levels;
         try
         {
-            (_, levels) = BoardContent.Load(world, new ContentPaths(root));
+            (_, levels) = BoardContent.Load(world, new ContentPaths(root), collectionFile: collectionFile);
         }
         catch (LevelFormatException e)
         {

@@ -14,14 +14,18 @@ public static class BoardContent
     public const string CollectionFile = "levels/collection.json";
     public const string CollectionAssetName = "LevelCollection";
 
+    /// <summary>The board's own three example levels, kept out of the played collection for the board's tests.</summary>
+    public const string BoardExamplesFile = "levels/board-examples.json";
+
     /// <summary>Loads the configuration and every level; a malformed level is refused with one error and left out.</summary>
-    public static (GameConfig Config, LevelCollection Levels) Load(World world, ContentPaths content, Func<string, Texture>? pictures = null)
+    public static (GameConfig Config, LevelCollection Levels) Load(World world, ContentPaths content, Func<string, Texture>? pictures = null,
+        string collectionFile = CollectionFile)
     {
         pictures ??= PictureLoader.FromSvgHeader;
         var config = CreateConfig(world);
         world.Assets.Add(GameConfigLookup.AssetName, config);
         var collection = new LevelCollection();
-        foreach (var path in ReadCollection(content))
+        foreach (var path in ReadCollection(content, collectionFile))
         {
             var level = TryLoadLevel(world, content, path, pictures);
             if (level != null)
@@ -49,9 +53,9 @@ public static class BoardContent
     }
 
     /// <summary>The full paths of the level files the collection lists, in order.</summary>
-    public static List<string> ReadCollection(ContentPaths content)
+    public static List<string> ReadCollection(ContentPaths content, string collectionFile = CollectionFile)
     {
-        var full = content.Resolve(CollectionFile, CollectionFile);
+        var full = content.Resolve(collectionFile, collectionFile);
         var result = new List<string>();
         try
         {
@@ -59,20 +63,20 @@ public static class BoardContent
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out var levels) || levels.ValueKind != JsonValueKind.Array)
             {
-                throw new LevelFormatException(CollectionFile, "the field 'levels' (an array of level files) is missing");
+                throw new LevelFormatException(collectionFile, "the field 'levels' (an array of level files) is missing");
             }
             foreach (var item in levels.EnumerateArray())
             {
                 if (item.ValueKind != JsonValueKind.String)
                 {
-                    throw new LevelFormatException(CollectionFile, "every entry of 'levels' must be a file name");
+                    throw new LevelFormatException(collectionFile, "every entry of 'levels' must be a file name");
                 }
-                result.Add(content.Resolve(CollectionFile, "levels/" + item.GetString()));
+                result.Add(content.Resolve(collectionFile, "levels/" + item.GetString()));
             }
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
-            throw new LevelFormatException(CollectionFile, "cannot be read (" + e.Message + ")");
+            throw new LevelFormatException(collectionFile, "cannot be read (" + e.Message + ")");
         }
         return result;
     }

@@ -34,7 +34,7 @@ public static class LevelBuilder
         level.originalImg = original;
 
         var center = world.CreateObject("center", root.transform).AddComponent<SpriteRenderer>();
-        center.sprite = Sprite.FromPolygon(file.Name + " center", finalTexture, file.Center, uvOf);
+        center.sprite = Sprite.FromPolygon(file.Name + " center", ReadableOrder.CentreTexture(file, pictures), file.Center, uvOf);
         center.sortingOrder = CenterSortingOrder;
         level.centerImg = center;
 
@@ -66,6 +66,8 @@ public static class LevelBuilder
             attachment.SetPoints();
             level.Attachments.Add(new AttachmentInfo { trn = obj.transform, attachment = attachment, Directions = [.. entry.Plates] });
         }
+
+        ReadableOrder.AddShades(world, level, file);
 
         if (!level.CheckCanCreate())
         {

@@ -134,7 +134,7 @@ public class BoardBootstrapTests
         Corvane.Core.Runtime.StaticState.ResetAll();
         var backend = new Plicata.Engine.Backend.HeadlessBackend(540, 960, BoardScene.Frame);
         var world = new Plicata.Engine.World(backend) { RethrowHookExceptions = true };
-        Assert.True(BoardBootstrap.Start(world, BoardScene.ContentRoot()));
+        Assert.True(BoardBootstrap.Start(world, BoardScene.ContentRoot(), BoardContent.BoardExamplesFile));
         var first = GamePlayController.CurrentLevel!;
         for (var i = 0; i < 31; i++)
         {

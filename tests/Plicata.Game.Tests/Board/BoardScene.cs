@@ -55,7 +55,7 @@ internal sealed class BoardScene
         StaticState.ResetAll();
         var backend = new HeadlessBackend(540, 960, Frame);
         var world = new World(backend) { RethrowHookExceptions = true };
-        var (_, levels) = BoardContent.Load(world, new ContentPaths(ContentRoot()));
+        var (_, levels) = BoardContent.Load(world, new ContentPaths(ContentRoot()), collectionFile: BoardContent.BoardExamplesFile);
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.transform.position = new Vector3(0f, 0f, -15f);
         var camera = cameraObject.AddComponent<Camera>();

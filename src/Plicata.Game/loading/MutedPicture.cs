@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.RegularExpressions;
+using Plicata.Engine.Diagnostics;
+
+/// <summary>
+/// The muted copy of a picture that the centre of a level shows before the folds bring the colour: every colour
+/// of the SVG turned grey and lightened (grey + (255 − grey) × 0.45). The copy is written once to a cache folder
+/// under a name made from the source's content, so a changed picture gets a new copy and readers never see half a file.
+/// </summary>
+public static partial class MutedPicture
+{
+    /// <summary>How far toward white the grey goes.</summary>
+    public const float Lighten = 0.45f;
+
+    /// <summary>Where the muted copies are kept; by default the user's cache folder.</summary>
+    public static string CacheFolder { get; set; } = DefaultCacheFolder();
+
+    /// <summary>The full path of the muted copy of <paramref name="svgPath"/>, or the picture itself (after a warning) when no copy can be written.</summary>
+    public static string PathFor(string svgPath)
+    {
+        try
+        {
+            var source = File.ReadAllText(svgPath);
+            var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(source)))[..16].ToLowerInvariant();
+            var target = Path.Combine(CacheFolder, Path.GetFileNameWithoutExtension(svgPath) + "-muted-" + hash + ".svg");
+            if (File.Exists(target))
+            {
+                return target;
+            }
+            Directory.CreateDirectory(CacheFolder);
+            var temporary = target + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
+            File.WriteAllText(temporary, Mute(source));
+            File.Move(temporary, target, overwrite: true);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{svgPath}: no muted copy could be written ({e.Message}); the centre shows the picture in full colour.");
+            return svgPath;
+        }
+    }
+
+    /// <summary>The SVG text with every colour of a fill, stroke, stop or flood muted; everything else as it was.</summary>
+    public static string Mute(string svg) => PaintedColour().Replace(svg, m =>
+    {
+        var colour = m.Groups["colour"].Value;
+        var muted = TryParse(colour, out var r, out var g, out var b) ? Hex(Mute(r, g, b)) : colour;
+        return m.Groups["lead"].Value + muted;
+    });
+
+    /// <summary>One colour muted: the Rec. 601 grey, then lightened toward white.</summary>
+    public static byte Mute(byte r, byte g, byte b)
+    {
+        var grey = 0.299f * r + 0.587f * g + 0.114f * b;
+        return (byte)Math.Clamp((int)MathF.Round(grey + (255f - grey) * Lighten), 0, 255);
+    }
+
+    private static string Hex(byte v) => "#" + v.ToString("x2", CultureInfo.InvariantCulture) + v.ToString("x2", CultureInfo.InvariantCulture)
+        + v.ToString("x2", CultureInfo.InvariantCulture);
+
+    private static bool TryParse(string text, out byte r, out byte g, out byte b)
+    {
+        r = g = b = 0;
+        switch (text.ToLowerInvariant())
+        {
+            case "white":
+                r = g = b = 255;
+                return true;
+            case "black":
+                return true;
+        }
+        if (text.Length is not (4 or 7) || text[0] != '#'
+            || !uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+        {
+            return false;
+        }
+        if (text.Length == 4)
+        {
+            r = (byte)(((v >> 8) & 0xF) * 17);
+            g = (byte)(((v >> 4) & 0xF) * 17);
+            b = (byte)((v & 0xF) * 17);
+        }
+        else
+        {
+            r = (byte)((v >> 16) & 0xFF);
+            g = (byte)((v >> 8) & 0xFF);
+            b = (byte)(v & 0xFF);
+        }
+        return true;
+    }
+
+    private static string DefaultCacheFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "plicata", "pictures");
+        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return string.IsNullOrEmpty(home)
+            ? Path.Combine(Path.GetTempPath(), "plicata-pictures")
+            : Path.Combine(home, ".cache", "plicata", "pictures");
+    }
+
+    // A colour as an attribute value (fill="#abc") or a style declaration (fill: #abc); url(#id) references never match.
+    [GeneratedRegex(@"(?<lead>\b(?:fill|stroke|stop-color|flood-color|color)\s*(?:=\s*[""']|:\s*))(?<colour>#[0-9a-fA-F]{6}\b|#[0-9a-fA-F]{3}\b|white\b|black\b)")]
+    private static partial Regex PaintedColour();
+}
