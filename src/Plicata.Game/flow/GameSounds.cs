@@ -24,6 +24,7 @@ public class GameSounds : Component
     [NonSerialized] private LevelCreator? _level;
     [NonSerialized] private int _stackCount;
     [NonSerialized] private bool _wasReturn;
+    [NonSerialized] private bool _restoring;
 
     public bool IsMuted { get; private set; }
 
@@ -40,7 +41,12 @@ public class GameSounds : Component
     {
         if (GamePlayController.Instance is { } controller)
         {
-            controller.LevelCompleted += _ => Play(complete);
+            controller.LevelCompleted += _ =>
+            {
+                // The last fold completes the level in the middle of a frame: its own sound comes first.
+                Follow(GamePlayController.CurrentLevel);
+                Play(complete);
+            };
         }
     }
 
@@ -75,6 +81,7 @@ public class GameSounds : Component
             _level = level;
             _stackCount = level?.Stacks.Count ?? 0;
             _wasReturn = level?.isReturn ?? false;
+            _restoring = false;
             return;
         }
         if (level == null)
@@ -82,19 +89,25 @@ public class GameSounds : Component
             return;
         }
         var count = level.Stacks.Count;
-        var allDone = level.Plates.Count > 0 && level.Plates.TrueForAll(p => p.IsDone);
-        // A restore that begins with every plate folded is the wrong-order shake (a hint's restore is not).
-        if (level.isReturn && !_wasReturn && allDone && !GamePlayController.IsHint)
-        {
-            Play(wrong);
-        }
-        else if (count > _stackCount)
+        if (count > _stackCount)
         {
             Play(fold);
         }
-        else if (count < _stackCount && !(level.isReturn && _wasReturn && allDone))
+        var allDone = level.Plates.Count > 0 && level.Plates.TrueForAll(p => p.IsDone);
+        // A restore that begins with every plate folded is the wrong-order shake (a hint's restore is not); the
+        // plates it unfolds go quietly under the buzz.
+        if (level.isReturn && !_wasReturn && allDone && !GamePlayController.IsHint)
+        {
+            Play(wrong);
+            _restoring = true;
+        }
+        else if (count < _stackCount && !_restoring)
         {
             Play(unfold);
+        }
+        if (!level.isReturn)
+        {
+            _restoring = false;
         }
         _wasReturn = level.isReturn;
         _stackCount = count;
