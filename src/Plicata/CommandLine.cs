@@ -19,6 +19,7 @@ internal static class CommandLine
           --screenshot FILE      after the frames (30 unless --frames says otherwise), write the window to FILE as PNG and quit
           --data-dir DIR         keep the profile, log and analytics in DIR instead of the per-user data folder
           --debug-overlay        start with the debug overlay on (F3 toggles it)
+          --demo                 show the engine's demo scene instead of the game
           --width N              window width in pixels (default 540)
           --height N             window height in pixels (default 960)
         """;
@@ -40,6 +41,9 @@ internal static class CommandLine
                     break;
                 case "--debug-overlay":
                     options = options with { DebugOverlay = true };
+                    break;
+                case "--demo":
+                    options = options with { Demo = true };
                     break;
                 case "--frames":
                     if (!TryInt(args, ref i, 1, out var frames, out error))

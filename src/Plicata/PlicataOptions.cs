@@ -16,6 +16,9 @@ internal sealed record PlicataOptions
 
     public bool DebugOverlay { get; init; }
 
+    /// <summary>Run the engine's demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
+
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;

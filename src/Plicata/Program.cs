@@ -21,6 +21,10 @@ internal static class Program
             Console.WriteLine(CommandLine.HelpText);
             return 0;
         }
+        if (options.Demo)
+        {
+            return GameHost.Run(options, static (World world) => DemoScene.Build(world));
+        }
         return GameHost.Run(options, (World world) =>
         {
             if (!GameBoot.Start(world, DataFolder.Resolve(options.DataDir), null, args))
