@@ -6,6 +6,7 @@ internal static class Program
     private static readonly SortedDictionary<string, (string About, Func<string[], int> Run)> Benchmarks = new(StringComparer.Ordinal)
     {
         ["engine"] = ("2,000 objects updating, 500 tweens, 500 routines on seconds: time and bytes per frame", EngineFrameBench.Run),
+        ["render"] = ("2,000 sprite renderers in the real window against a bare Raylib loop: frame-time ratio and bytes per frame", RenderBench.Run),
     };
 
     private static int Main(string[] args)
