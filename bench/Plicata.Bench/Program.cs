@@ -5,6 +5,7 @@ internal static class Program
 {
     private static readonly SortedDictionary<string, (string About, Func<string[], int> Run)> Benchmarks = new(StringComparer.Ordinal)
     {
+        ["catalogue"] = ("start-up: every level template, the themes and screen pictures; every level picture rasterized", CatalogueBench.Run),
         ["engine"] = ("2,000 objects updating, 500 tweens, 500 routines on seconds: time and bytes per frame", EngineFrameBench.Run),
         ["render"] = ("2,000 sprite renderers in the real window against a bare Raylib loop: frame-time ratio and bytes per frame", RenderBench.Run),
     };
