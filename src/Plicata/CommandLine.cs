@@ -20,6 +20,7 @@ internal static class CommandLine
           --data-dir DIR         keep the profile, log and analytics in DIR instead of the per-user data folder
           --debug-overlay        start with the debug overlay on (F3 toggles it)
           --demo                 show the engine's demo scene instead of the game
+          --editor [LEVEL FILE]  open the outline editor on a level file under content/ (none: an empty work area)
           --width N              window width in pixels (default 540)
           --height N             window height in pixels (default 960)
         """;
@@ -44,6 +45,15 @@ internal static class CommandLine
                     break;
                 case "--demo":
                     options = options with { Demo = true };
+                    break;
+                case "--editor":
+                    // The file is optional: the editor also opens on an empty work area.
+                    string? editorFile = null;
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 0)
+                    {
+                        editorFile = args[++i];
+                    }
+                    options = options with { Editor = true, EditorFile = editorFile };
                     break;
                 case "--frames":
                     if (!TryInt(args, ref i, 1, out var frames, out error))

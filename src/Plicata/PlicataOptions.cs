@@ -19,6 +19,12 @@ internal sealed record PlicataOptions
     /// <summary>Run the engine's demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>Open the outline editor instead of the game.</summary>
+    public bool Editor { get; init; }
+
+    /// <summary>The level file the editor opens and saves into; null for an empty work area.</summary>
+    public string? EditorFile { get; init; }
+
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;

@@ -25,6 +25,10 @@ internal static class Program
         {
             return GameHost.Run(options, static (World world) => DemoScene.Build(world));
         }
+        if (options.Editor)
+        {
+            return GameHost.Run(options, (World world) => EditorScene.Build(world, options.EditorFile));
+        }
         return GameHost.Run(options, (World world) =>
         {
             if (!GameBoot.Start(world, DataFolder.Resolve(options.DataDir), null, args))
