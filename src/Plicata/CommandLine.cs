@@ -23,7 +23,17 @@ internal static class CommandLine
           --editor [LEVEL FILE]  open the outline editor on a level file under content/ (none: an empty work area)
           --width N              window width in pixels (default 540)
           --height N             window height in pixels (default 960)
+
+        Ads (the desktop's ad stand-in; the SDK key comes from PLICATA_AD_SDK_KEY):
+          --ads-fill=F           always, never, or a fill rate from 0 to 1 (default always)
+          --ads-seed=N           seed of the fill rate's draws (default 1)
+          --ads-load-delay=S     seconds from a load request to its ad (default 1)
+          --ads-init-delay=S     seconds the ad SDK takes to start (default 0.5)
+          --fake-ads             no ad overlays: ads complete and rewards pay at once
         """;
+
+    // The ad stand-in reads these itself, from the options as given.
+    private static readonly string[] AdOptionPrefixes = ["--ads-fill=", "--ads-seed=", "--ads-load-delay=", "--ads-init-delay=", "--ads-debug-show="];
 
     public static bool TryParse(string[] args, out PlicataOptions options, out string? error)
     {
@@ -89,6 +99,12 @@ internal static class CommandLine
                         return false;
                     }
                     options = options with { DataDir = dir };
+                    break;
+                case "--fake-ads":
+                    options = options with { AdArguments = [.. options.AdArguments, arg] };
+                    break;
+                case var ad when AdOptionPrefixes.Any(p => ad.StartsWith(p, StringComparison.Ordinal)):
+                    options = options with { AdArguments = [.. options.AdArguments, arg] };
                     break;
                 default:
                     error = $"Unknown option '{arg}'.";

@@ -2,6 +2,7 @@ using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Raylib;
+using Plicata.Engine.Sdk;
 using Plicata.Engine.Storage;
 
 namespace Plicata;
@@ -25,6 +26,7 @@ internal static class GameHost
             {
                 var world = new World(new HeadlessBackend(options.Width, options.Height));
                 world.DebugOverlay.Enabled = options.DebugOverlay;
+                InstallSdks(world, dataDir, options);
                 buildScene(world);
                 world.Run(options.Frames ?? 1);
                 return 0;
@@ -44,6 +46,7 @@ internal static class GameHost
                     world.Audio = audio;
                 }
                 world.DebugOverlay.Enabled = options.DebugOverlay;
+                InstallSdks(world, dataDir, options);
                 buildScene(world);
                 return RunWindow(world, backend, options);
             }
@@ -53,6 +56,13 @@ internal static class GameHost
             Log.RemoveSink(file);
             Log.RemoveSink(console);
         }
+    }
+
+    /// <summary>The data folder's preference store and the SDK stand-ins (with the ad overlay), before any scene exists.</summary>
+    private static void InstallSdks(World world, string dataDir, PlicataOptions options)
+    {
+        world.Preferences = new PreferenceStore(dataDir);
+        PlatformSdks.Install(world, dataDir, AdSdkSettings.Read(world.Preferences, options.AdArguments, Environment.GetEnvironmentVariable));
     }
 
     private static int RunWindow(World world, RaylibBackend backend, PlicataOptions options)

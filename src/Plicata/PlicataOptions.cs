@@ -28,4 +28,7 @@ internal sealed record PlicataOptions
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;
+
+    /// <summary>The ad stand-in's options as given (--ads-fill=..., --fake-ads, ...), read by the ad settings.</summary>
+    public IReadOnlyList<string> AdArguments { get; init; } = [];
 }

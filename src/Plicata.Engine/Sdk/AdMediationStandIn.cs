@@ -76,6 +76,9 @@ public sealed class AdMediationStandIn : IAdMediationSdk
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>True once someone has asked the SDK to start.</summary>
+    public bool IsInitializationRequested => _initRequested;
+
     /// <summary>True when the key handed over has the required form; without one no ad is ever filled.</summary>
     public bool IsKeyAccepted => _keyAccepted;
 

@@ -27,6 +27,7 @@ public sealed class AdSdkSettings
     public const string LoadDelaySetting = "ads.loadDelay";
     public const string InitDelaySetting = "ads.initDelay";
     public const string FakeAdsSetting = "ads.fake";
+    public const string DebugShowSetting = "ads.debugShow";
 
     public AdFillMode Fill { get; set; } = AdFillMode.Always;
 
@@ -43,6 +44,12 @@ public sealed class AdSdkSettings
 
     /// <summary>The game skips the SDK altogether: interstitials complete and rewarded videos pay out at once.</summary>
     public bool IsFakeAds { get; set; }
+
+    /// <summary>
+    /// A debugging aid, off by default and never saved: once the SDK is ready the stand-in loads and shows one ad of
+    /// this kind by itself, so the overlay can be looked at without playing to it (--ads-debug-show=interstitial or rewarded).
+    /// </summary>
+    public AdOverlayKind DebugShow { get; set; }
 
     /// <summary>The key handed to the SDK; null when none is configured.</summary>
     public string? SdkKey { get; set; }
@@ -91,6 +98,7 @@ public sealed class AdSdkSettings
                 "--ads-load-delay" => LoadDelaySetting,
                 "--ads-init-delay" => InitDelaySetting,
                 "--fake-ads" => FakeAdsSetting,
+                "--ads-debug-show" => DebugShowSetting,
                 _ => null,
             };
             if (name != null)
@@ -117,6 +125,7 @@ public sealed class AdSdkSettings
             LoadDelaySetting => TrySeconds(value, v => LoadDelaySeconds = v),
             InitDelaySetting => TrySeconds(value, v => InitDelaySeconds = v),
             FakeAdsSetting => TryBool(value, v => IsFakeAds = v),
+            DebugShowSetting => TryDebugShow(value),
             _ => false,
         };
         if (!ok)
@@ -141,6 +150,23 @@ public sealed class AdSdkSettings
             Fill = AdFillMode.Rate;
             FillRate = rate;
             return true;
+        }
+        return false;
+    }
+
+    private bool TryDebugShow(string value)
+    {
+        switch (value.ToLowerInvariant())
+        {
+            case "interstitial":
+                DebugShow = AdOverlayKind.Interstitial;
+                return true;
+            case "rewarded":
+                DebugShow = AdOverlayKind.Rewarded;
+                return true;
+            case "none":
+                DebugShow = AdOverlayKind.None;
+                return true;
         }
         return false;
     }

@@ -47,12 +47,17 @@ public static class PlatformSdks
 
     /// <summary>
     /// Puts fresh stand-ins in place for a run of the game in <paramref name="world"/>: the analytics journal in
-    /// <paramref name="dataFolder"/> (null: in memory), the ad stand-in with <paramref name="settings"/>, and a
-    /// kept-alive object whose component moves their clocks every frame and shows the ad overlay. Call it before the
-    /// game's first scene is built.
+    /// <paramref name="dataFolder"/> (null: in memory), the ad stand-in with <paramref name="settings"/> and the house
+    /// ads of <paramref name="houseAds"/> (null: the theme catalogue of the content folder found beside the executable),
+    /// and a kept-alive object whose components move their clocks every frame and show the ad overlay. Call it before
+    /// the game's first scene is built; calling it again in the same world replaces the earlier stand-ins and object.
     /// </summary>
-    public static SdkStandInDriver Install(World world, string? dataFolder, AdSdkSettings settings)
+    public static SdkStandInDriver Install(World world, string? dataFolder, AdSdkSettings settings, IReadOnlyList<HouseAd>? houseAds = null)
     {
+        foreach (var earlier in world.FindObjectsOfType<SdkStandInDriver>())
+        {
+            world.DestroyImmediate(earlier.sceneObject);
+        }
         _adSettings = settings;
         _journal = new AnalyticsJournal(dataFolder);
         var ads = new AdMediationStandIn(settings);
@@ -60,12 +65,26 @@ public static class PlatformSdks
         _adMediation = ads;
         _socialAnalytics = social;
         _appAnalytics = new AppAnalyticsStandIn(_journal);
+        if (houseAds is null)
+        {
+            var content = HouseAdCatalogue.LocateContentFolder();
+            houseAds = content is null ? [] : HouseAdCatalogue.Read(content);
+        }
+        ads.HouseAds = houseAds;
 
         var obj = world.CreateObject(DriverObjectName);
         world.DontDestroyOnLoad(obj);
         var driver = obj.AddComponent<SdkStandInDriver>();
         driver.AdMediation = ads;
         driver.SocialAnalytics = social;
+        obj.AddComponent<AdOverlayView>().Sdk = ads;
+        if (settings.DebugShow != AdOverlayKind.None)
+        {
+            var debug = obj.AddComponent<AdDebugShow>();
+            debug.Sdk = ads;
+            debug.Kind = settings.DebugShow;
+            debug.Key = settings.SdkKey;
+        }
         return driver;
     }
 
