@@ -325,7 +325,8 @@ public sealed class AdOverlayView : Component
         Label("Text", badge.transform, AdBadgeText, 34f, InkColor).rectTransform.Stretch();
 
         var text = Label("Text", strip, BannerText, 48f, InkColor);
-        text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 110f), new Vector2(40f, 0f));
+        text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(660f, 110f), new Vector2(-10f, 0f));
+        text.alignment = TextAnchor.MiddleLeft;
         var action = Box("Action", strip, new Vector2(0.5f, 0.5f), new Vector2(150f, 84f), new Vector2(420f, 0f), GreenColor, Rounded(150, 84, 42));
         action.raycastTarget = false;
         Label("Text", action.transform, CardActionText, 40f, Color.White).rectTransform.Stretch();
