@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Plicata.Engine;
+using Plicata.Engine.Backend;
+
+namespace Plicata.EndToEnd;
+
+/// <summary>
+/// The outline editor in a real window: it opens on a copy of a level file, a corner is dragged with the real
+/// mouse, Ctrl+S saves, and the file holds the snapped corner with the rest of the level as it was.
+/// </summary>
+public sealed class EditorWindowTests : IDisposable
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("plicata-editor-e2e-").FullName;
+
+    // The copy lives in a folder of its own under content/, where no collection or level listing looks.
+    private readonly string _levelFolder = Path.Combine(Tools.RepoRoot(), "content", ".editor-e2e-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public void Dispose()
+    {
+        Directory.Delete(_folder, recursive: true);
+        if (Directory.Exists(_levelFolder))
+        {
+            Directory.Delete(_levelFolder, recursive: true);
+        }
+    }
+
+    private static string Text(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void A_corner_dragged_with_the_real_mouse_snaps_and_ctrl_s_saves_it_into_the_level_file()
+    {
+        Directory.CreateDirectory(_levelFolder);
+        var level = Path.Combine(_levelFolder, "doors.json");
+        var original = File.ReadAllText(Path.Combine(Tools.RepoRoot(), "content", "levels", "board-01-order.json"));
+        File.WriteAllText(level, original);
+        var relative = Path.GetRelativePath(Tools.RepoRoot(), level);
+
+        // The same editor in a headless world of the window's size says where the corner shows and where the
+        // pointer's last pixel lands on the picture plane.
+        var probe = EditorScene.Build(new World(new HeadlessBackend(Width, Height)), level, Path.Combine(Tools.RepoRoot(), "content"));
+        var corner = probe.edit!.Plates[0].Data.Points[3];
+        var from = probe.editorCamera!.WorldToScreenPoint(corner);
+        from = new Vector2(MathF.Round(from.X), MathF.Round(from.Y));
+        var to = from + new Vector2(-37f, -29f);
+        Assert.True(probe.TryPlanePoint(to, out var underPointer));
+        var expected = new PlateInfo { Points = [underPointer] };
+        expected.FixPoint(0, probe.edit.Size);
+        var snapped = expected.Points[0];
+
+        using var display = VirtualDisplay.Start();
+        var screenshot = Path.Combine(_folder, "editor.png");
+        var data = Path.Combine(_folder, "data");
+        using var game = Tools.StartGame(display.Name, Timeout, "--editor", relative, "--data-dir", data, "--frames", "600", "--screenshot", screenshot);
+        var search = Tools.Run("xdotool", display.Name, "search", "--sync", "--onlyvisible", "--name", "^Plicata$");
+        var window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        Assert.True(window != null, $"no Plicata window appeared: {search.Error}");
+        Thread.Sleep(1000);
+
+        Tools.Run("xdotool", display.Name, "mousemove", "--window", window!, Text(from.X), Text(from.Y));
+        Thread.Sleep(300);
+        Tools.Run("xdotool", display.Name, "mousedown", "1");
+        Thread.Sleep(200);
+        const int steps = 10;
+        for (var i = 1; i <= steps; i++)
+        {
+            var at = Vector2.Lerp(from, to, i / (float)steps);
+            Tools.Run("xdotool", display.Name, "mousemove", "--window", window!, Text(at.X), Text(at.Y));
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(200);
+        Tools.Run("xdotool", display.Name, "mouseup", "1");
+        Thread.Sleep(300);
+        Tools.Run("xdotool", display.Name, "windowfocus", "--sync", window!);
+        Tools.Run("xdotool", display.Name, "keydown", "ctrl");
+        Thread.Sleep(100);
+        Tools.Run("xdotool", display.Name, "keydown", "s");
+        Thread.Sleep(120);
+        Tools.Run("xdotool", display.Name, "keyup", "s");
+        Thread.Sleep(80);
+        Tools.Run("xdotool", display.Name, "keyup", "ctrl");
+
+        var run = Tools.Finish(game, Timeout);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        var log = File.ReadAllText(Path.Combine(data, "plicata.log"));
+        Assert.Contains($"Saved {Path.GetRelativePath(Path.Combine(Tools.RepoRoot(), "content"), level).Replace('\\', '/')} (2 outlines)", log);
+        var saved = JsonNode.Parse(File.ReadAllText(level))!;
+        var moved = saved["plates"]![0]!["outline"]![3]!;
+        Assert.Equal(Math.Round((double)snapped.X, 2), (double)moved[0]!, 6);
+        Assert.Equal(Math.Round((double)snapped.Y, 2), (double)moved[1]!, 6);
+        Assert.NotEqual((double)corner.X, (double)moved[0]!);
+        Assert.NotEqual((double)corner.Y, (double)moved[1]!);
+        // Everything but that corner is the level as it was.
+        var expectedFile = JsonNode.Parse(original)!;
+        expectedFile["plates"]![0]!["outline"]![3] = moved.DeepClone();
+        Assert.True(JsonNode.DeepEquals(expectedFile, saved), saved.ToJsonString());
+        Assert.True(File.Exists(screenshot), "no screenshot was written");
+    }
+}
