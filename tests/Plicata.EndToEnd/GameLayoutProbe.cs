@@ -59,9 +59,9 @@ public sealed class GameLayoutProbe
                 return camera.WorldToScreenPoint(new Vector3(centre, 0f));
             }).ToList();
             var ui = UIMainManager.Instance!;
-            var next = ui.winPanel!.LevelNormal!.transform.Find("btnNext")!.sceneObject.GetComponent<RectTransform>()!.screenPosition;
+            var next = Centre(ui.winPanel!.LevelNormal!.transform.Find("btnNext")!.sceneObject.GetComponent<RectTransform>()!);
             var frame = ui.winPanel.completedImg!.transform.parent!.sceneObject.GetComponent<RectTransform>()!;
-            var theme = ui.mainPanel!.btnTheme!.GetComponent<RectTransform>()!.screenPosition;
+            var theme = Centre(ui.mainPanel!.btnTheme!.GetComponent<RectTransform>()!);
             ui.themePanel!.Show();
             for (var i = 0; i < 40; i++)
             {
@@ -71,7 +71,7 @@ public sealed class GameLayoutProbe
             var sheet = Corners(ui.themePanel.trnBg!);
             var first = Corners(cells[0].imgBg!.rectTransform);
             var ring = Corners(cells[0].glow!.GetComponent<RectTransform>()!);
-            var locked = cells[1].imgBg!.rectTransform.screenPosition;
+            var locked = Centre(cells[1].imgBg!.rectTransform);
             return new GameLayoutProbe
             {
                 Plates = plates,
@@ -89,6 +89,12 @@ public sealed class GameLayoutProbe
             StaticState.ResetAll();
             PlatformSdks.Reset();
         }
+    }
+
+    private static Vector2 Centre(RectTransform rect)
+    {
+        var (min, max) = Corners(rect);
+        return (min + max) / 2f;
     }
 
     private static (Vector2 Min, Vector2 Max) Corners(RectTransform rect)

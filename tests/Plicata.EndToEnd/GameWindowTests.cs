@@ -38,6 +38,12 @@ public sealed class GameWindowTests : IDisposable
         }
 
         public Tools.Result Finish() => Tools.Finish(game, Timeout);
+
+        public void Resize(int width, int height)
+        {
+            Tools.Run("xdotool", display.Name, "windowsize", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(800);
+        }
     }
 
     private Session Open(VirtualDisplay display, string screenshot, int frames)
@@ -144,5 +150,26 @@ public sealed class GameWindowTests : IDisposable
         Expect("the orange ring of the chosen theme", Layout.ChosenCellRing, c => c.R > 0.9f && c.G is > 0.45f and < 0.8f && c.B < 0.4f);
         Expect("the veil over a locked theme", Layout.LockedCellVeil, c => MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.75f);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void After_the_window_is_resized_to_landscape_the_controls_still_take_clicks_where_they_now_are()
+    {
+        const int wide = 960;
+        const int high = 600;
+        var layout = GameLayoutProbe.Measure(wide, high);
+        using var display = VirtualDisplay.Start();
+        var file = Path.Combine(_folder, "wide.png");
+        var session = Open(display, file, 480);
+
+        session.Resize(wide, high);
+        session.Click(layout.ThemeButton);
+        var run = session.Finish();
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        using var shot = new Screenshot(file);
+        Assert.Equal((wide, high), (shot.Width, shot.Height));
+        var sheet = shot.At(layout.PickerSheet);
+        Assert.True(Screenshot.Near(sheet, new Color(0.97f, 0.97f, 0.99f, 1f), 0.05f), $"the picker's sheet at {layout.PickerSheet} is {sheet} (clicked {layout.ThemeButton})");
     }
 }

@@ -12,7 +12,9 @@ public sealed class ClickAndResizeTests
 
     private static void Click(FlowScene scene, Component target)
     {
-        scene.Backend.Click(target.GetComponent<RectTransform>()!.screenPosition);
+        var corners = new Vector2[4];
+        target.GetComponent<RectTransform>()!.GetScreenCorners(corners);
+        scene.Backend.Click((corners[0] + corners[2]) / 2f);
         scene.Step();
     }
 
