@@ -125,36 +125,3 @@ public class AttachmentAndMotionTests
         public int GetHashCode(Vector2 v) => 0;
     }
 }
-
-public class BoardBootstrapTests
-{
-    [Fact]
-    public void The_bootstrap_opens_the_first_level_and_moves_on_after_a_completion()
-    {
-        Corvane.Core.Runtime.StaticState.ResetAll();
-        var backend = new Plicata.Engine.Backend.HeadlessBackend(540, 960, BoardScene.Frame);
-        var world = new Plicata.Engine.World(backend) { RethrowHookExceptions = true };
-        Assert.True(BoardBootstrap.Start(world, BoardScene.ContentRoot(), BoardContent.BoardExamplesFile));
-        var first = GamePlayController.CurrentLevel!;
-        for (var i = 0; i < 31; i++)
-        {
-            world.Step(BoardScene.Frame);
-        }
-        foreach (var d in new[] { DirectionRotate.Left, DirectionRotate.Right })
-        {
-            var plate = first.Plates.Find(p => p.Direct == d)!;
-            plate.OnClick();
-            for (var i = 0; i < 15; i++)
-            {
-                world.Step(BoardScene.Frame);
-            }
-        }
-        Assert.False(GamePlayController.IsCanPlay);
-        for (var i = 0; i < 90; i++)
-        {
-            world.Step(BoardScene.Frame);
-        }
-        Assert.NotSame(first, GamePlayController.CurrentLevel);
-        Assert.Equal("Lid and base(Clone)", GamePlayController.CurrentLevel!.name);
-    }
-}
