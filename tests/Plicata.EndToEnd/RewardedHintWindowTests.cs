@@ -167,6 +167,27 @@ public sealed class RewardedHintWindowTests : IDisposable
     private static readonly Vector2 Probe = new(Width / 2f, Height * 0.7f);
 
     [Fact]
+    public void The_help_lists_the_ad_options()
+    {
+        var help = Tools.RunGame(null, Timeout, "--help");
+
+        Assert.Equal(0, help.ExitCode);
+        Assert.All(new[] { "--ads-fill=", "--ads-seed=", "--ads-load-delay=", "--ads-init-delay=", "--fake-ads", AdSdkKey.SettingName }, o => Assert.Contains(o, help.Output));
+    }
+
+    [Theory]
+    [InlineData(0, "--ads-fill=never", "--ads-seed=7", "--ads-load-delay=0.1", "--ads-init-delay=0", "--fake-ads")]
+    [InlineData(0, "--ads-fill=0.5", "--ads-debug-show=rewarded")]
+    [InlineData(2, "--ads-colour=red")]
+    [InlineData(2, "--ads-fill")]
+    public void The_command_line_takes_the_ad_options_and_refuses_others(int exitCode, params string[] options)
+    {
+        var run = Tools.RunGame(null, Timeout, [.. options, "--headless", "--frames", "3", "--data-dir", Path.Combine(_folder, "data")]);
+
+        Assert.True(run.ExitCode == exitCode, $"exit {run.ExitCode}: {run.Error}");
+    }
+
+    [Fact]
     public void A_rewarded_video_runs_its_countdown_and_pays_a_hint()
     {
         using var display = VirtualDisplay.Start();
