@@ -19,6 +19,7 @@ internal static class CommandLine
           --screenshot FILE      after the frames (30 unless --frames says otherwise), write the window to FILE as PNG and quit
           --data-dir DIR         keep the profile, log and analytics in DIR instead of the per-user data folder
           --debug-overlay        start with the debug overlay on (F3 toggles it)
+          --show-hand            draw a hand where the mouse presses, for recordings (F3: the 9:16 capture frame)
           --demo                 show the engine's demo scene instead of the game
           --editor [LEVEL FILE]  open the outline editor on a level file under content/ (none: an empty work area)
           --width N              window width in pixels (default 540)
@@ -52,6 +53,9 @@ internal static class CommandLine
                     break;
                 case "--debug-overlay":
                     options = options with { DebugOverlay = true };
+                    break;
+                case "--show-hand":
+                    options = options with { ShowHand = true };
                     break;
                 case "--demo":
                     options = options with { Demo = true };

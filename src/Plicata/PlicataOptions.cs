@@ -16,6 +16,9 @@ internal sealed record PlicataOptions
 
     public bool DebugOverlay { get; init; }
 
+    /// <summary>Draw the hand cursor over the game, for recordings.</summary>
+    public bool ShowHand { get; init; }
+
     /// <summary>Run the engine's demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 

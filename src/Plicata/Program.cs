@@ -29,6 +29,9 @@ internal static class Program
         {
             return GameHost.Run(options, (World world) => EditorScene.Build(world, options.EditorFile));
         }
+        // The game itself never turns the hand cursor on; a recording build does, and then wants the capture frame.
+        HandController.isShowHand = options.ShowHand;
+        HandController.isFrame16x9 = options.ShowHand;
         return GameHost.Run(options, (World world) =>
         {
             if (!GameBoot.Start(world, DataFolder.Resolve(options.DataDir), null, args))

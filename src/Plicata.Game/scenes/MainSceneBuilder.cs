@@ -80,6 +80,7 @@ internal static partial class MainSceneBuilder
         gameObject.SetActive(true);
 
         BuildCanvas(world, content);
+        BuildHand(world, content);
     }
 
     private static void BuildCanvas(World world, GameContent content)
