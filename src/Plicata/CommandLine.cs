@@ -16,6 +16,8 @@ internal static class CommandLine
           --help                 show this list and exit
           --headless             run with no window (needs --frames)
           --frames N             run N frames, then quit
+          --autoplay N           with --headless: play N levels through the game's own input, print a summary line and quit
+          --seed S               seed of the autoplay's choices (default 1)
           --screenshot FILE      after the frames (30 unless --frames says otherwise), write the window to FILE as PNG and quit
           --data-dir DIR         keep the profile, log and analytics in DIR instead of the per-user data folder
           --debug-overlay        start with the debug overlay on (F3 toggles it)
@@ -76,6 +78,20 @@ internal static class CommandLine
                     }
                     options = options with { Frames = frames };
                     break;
+                case "--autoplay":
+                    if (!TryInt(args, ref i, 1, out var levels, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { Autoplay = levels };
+                    break;
+                case "--seed":
+                    if (!TryInt(args, ref i, 0, out var seed, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { Seed = seed };
+                    break;
                 case "--width":
                     if (!TryInt(args, ref i, 64, out var width, out error))
                     {
@@ -124,7 +140,12 @@ internal static class CommandLine
             error = "--screenshot needs a window; it cannot be combined with --headless.";
             return false;
         }
-        if (options.Headless && options.Frames == null)
+        if (options.Autoplay != null && !options.Headless)
+        {
+            error = "--autoplay runs with no window: add --headless.";
+            return false;
+        }
+        if (options.Headless && options.Frames == null && options.Autoplay == null)
         {
             error = "--headless needs --frames N: with no window there is nothing to close.";
             return false;

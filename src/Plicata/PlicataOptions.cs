@@ -10,6 +10,12 @@ internal sealed record PlicataOptions
     /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Levels the autoplay plays before quitting; null plays no autoplay.</summary>
+    public int? Autoplay { get; init; }
+
+    /// <summary>Seed of the autoplay's choices.</summary>
+    public int Seed { get; init; } = 1;
+
     public string? Screenshot { get; init; }
 
     public string? DataDir { get; init; }

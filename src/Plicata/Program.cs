@@ -21,6 +21,10 @@ internal static class Program
             Console.WriteLine(CommandLine.HelpText);
             return 0;
         }
+        if (options.Autoplay is { } levels)
+        {
+            return AutoplayCommand.Run(options, levels, args);
+        }
         if (options.Demo)
         {
             return GameHost.Run(options, static (World world) => DemoScene.Build(world));

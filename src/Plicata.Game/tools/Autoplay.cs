@@ -1,0 +1,524 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Plicata.Engine;
+using Plicata.Engine.Backend;
+using Plicata.Engine.Rendering;
+using Plicata.Engine.Scene;
+using Plicata.Engine.Ui;
+
+/// <summary>
+/// Plays the running game as a player would, through the same input a player's clicks take: pointer presses
+/// and releases queued on the headless backend at window pixels, worked out through the camera for plates and
+/// from the controls' rectangles for buttons. It folds in Index order, with seeded detours (wrong orders,
+/// unfolds, hints, retries), answers the win panel, and stops at the first exception, stuck state or broken
+/// rule (checked in Autoplay.Checks.cs). Nothing is called on the game directly; the world is only stepped.
+/// </summary>
+public sealed partial class Autoplay
+{
+    // Frames a tap or a click gets to show its effect before it counts as lost.
+    private const int ReactionFrames = 3;
+
+    // A control that does not react to this many clicks is broken, not slow.
+    private const int ClickAttempts = 5;
+
+    private readonly World _world;
+    private readonly HeadlessBackend _backend;
+    private readonly AutoplayOptions _options;
+    private readonly Random _random;
+    private readonly AutoplayReport _report;
+    private readonly float _frameSeconds;
+
+    private GamePlayController? _controller;
+    private LevelCreator? _level;
+    private int _levelNumber = int.MinValue;
+    private long _lastProgressFrame;
+    private int _completedSeen;
+    private int _answered;
+    private bool _awaitingAnswer;
+
+    // The plan for the level on the board; a retried level keeps only the plain play.
+    private List<PlateRotation>? _wrongOrder;
+    private int _wrongNext;
+    private bool _wrongFinished;
+    private int _unfoldAt;
+    private int _hintAt;
+    private int _retryAt;
+
+    // The effect the last input must show within a few frames, and the error to report when it does not.
+    private Func<bool>? _expected;
+    private string _expectedFailure = "";
+    private int _expectedFrames;
+    private Action? _retryClick;
+    private int _clickAttempts;
+
+    public Autoplay(World world, HeadlessBackend backend, AutoplayOptions options)
+    {
+        _world = world;
+        _backend = backend;
+        _options = options;
+        _random = new Random(options.Seed);
+        _frameSeconds = backend.FrameSeconds;
+        _report = new AutoplayReport { Seed = options.Seed };
+        // An exception in any component ends the run instead of being logged and skipped.
+        world.RethrowHookExceptions = true;
+    }
+
+    /// <summary>
+    /// Steps the world until <see cref="AutoplayOptions.Levels"/> levels are completed and the last win panel is
+    /// answered, or the first error. <paramref name="afterLevel"/> is called between frames after each completion
+    /// with the number completed so far.
+    /// </summary>
+    public AutoplayReport Run(Action<int>? afterLevel = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (_report.Succeeded && (_answered < _options.Levels || WinVisible()))
+        {
+            try
+            {
+                _world.Step(_frameSeconds);
+            }
+            catch (Exception e)
+            {
+                Fail("an exception escaped the frame: " + e);
+                break;
+            }
+            _report.Frames++;
+            if (_world.QuitRequested)
+            {
+                Fail("the game asked to quit");
+                break;
+            }
+            Hook();
+            CheckRules();
+            if (!_report.Succeeded)
+            {
+                break;
+            }
+            if (_report.Frames - _lastProgressFrame > _options.StuckFrames)
+            {
+                Fail($"stuck: no level completed in {_options.StuckFrames} frames ({Describe()})");
+                break;
+            }
+            if (_completedSeen != _report.Completed)
+            {
+                _completedSeen = _report.Completed;
+                afterLevel?.Invoke(_completedSeen);
+            }
+            Act();
+        }
+        // Let the last answer reach its save point and the next level arrive.
+        for (var i = 0; i < 10 && _report.Succeeded; i++)
+        {
+            try
+            {
+                _world.Step(_frameSeconds);
+                _report.Frames++;
+            }
+            catch (Exception e)
+            {
+                Fail("an exception escaped the frame: " + e);
+            }
+        }
+        _report.Elapsed = clock.Elapsed;
+        return _report;
+    }
+
+    private void Fail(string error) => _report.Errors.Add($"level {_levelNumber} ({_level?.name ?? "none"}), frame {_report.Frames}: {error}");
+
+    // The controller exists once "Main" is up; the completion count is taken from its own announcement.
+    private void Hook()
+    {
+        var controller = GamePlayController.Instance;
+        if (controller == null || controller == _controller)
+        {
+            return;
+        }
+        if (_controller != null)
+        {
+            _controller.LevelCompleted -= OnLevelCompleted;
+        }
+        _controller = controller;
+        _controller.LevelCompleted += OnLevelCompleted;
+    }
+
+    private void OnLevelCompleted(Sprite? picture)
+    {
+        _report.Completed++;
+        _awaitingAnswer = true;
+        _lastProgressFrame = _report.Frames;
+    }
+
+    private static bool WinVisible() => UIMainManager.Instance?.winPanel?.IsVisible() ?? false;
+
+    private void Act()
+    {
+        if (_expected != null)
+        {
+            if (_expected())
+            {
+                _expected = null;
+                _retryClick = null;
+            }
+            else if (--_expectedFrames <= 0)
+            {
+                if (_retryClick != null && ++_clickAttempts < ClickAttempts)
+                {
+                    _retryClick();
+                    _expectedFrames = ReactionFrames;
+                }
+                else
+                {
+                    Fail(_expectedFailure);
+                }
+            }
+            return;
+        }
+        var ui = UIMainManager.Instance;
+        var game = GameManager.Instance;
+        if (ui == null || game?.Profile == null || _controller == null)
+        {
+            return;
+        }
+        var win = ui.winPanel;
+        if (win != null && win.IsVisible())
+        {
+            if (_awaitingAnswer && win.PanelAnimator is { IsAnimating: false })
+            {
+                AnswerWin(win);
+            }
+            return;
+        }
+        if (ui.themePanel is { IsOpen: true })
+        {
+            return;
+        }
+        var level = GamePlayController.CurrentLevel;
+        if (level == null || !Still(level) || !AtRest(level))
+        {
+            return;
+        }
+        if (level != _level)
+        {
+            Plan(level, game.Profile.Level);
+        }
+        PlayStep(level, ui.mainPanel);
+    }
+
+    // The level and the camera have not moved since the last frame: the slide-in and the zoom are over. (A retried
+    // level takes taps while it still slides in, so the play flag alone does not say it has arrived.)
+    private bool Still(LevelCreator level)
+    {
+        var pose = (level, level.transform.position, _controller?.mainCamera?.fieldOfView ?? 0f);
+        var still = pose == _pose;
+        _pose = pose;
+        return still;
+    }
+
+    private (LevelCreator?, Vector3, float) _pose;
+
+    private static bool AtRest(LevelCreator level) =>
+        GamePlayController.IsCanPlay && level.IsReady() && !level.Plates.Exists(p => p.IsRotate);
+
+    private void Plan(LevelCreator level, int number)
+    {
+        var retried = number == _levelNumber;
+        _level = level;
+        _levelNumber = number;
+        _wrongOrder = null;
+        _wrongNext = 0;
+        _wrongFinished = false;
+        _unfoldAt = 0;
+        _hintAt = -1;
+        _retryAt = 0;
+        var count = level.Plates.Count;
+        if (retried)
+        {
+            return;
+        }
+        if (count >= 2 && _random.NextDouble() < _options.WrongOrderShare)
+        {
+            _wrongOrder = FailingOrder(level);
+        }
+        if (count >= 2 && _random.NextDouble() < _options.UnfoldShare)
+        {
+            _unfoldAt = _random.Next(1, count);
+        }
+        if (_random.NextDouble() < _options.HintShare)
+        {
+            _hintAt = _random.Next(0, count);
+        }
+        if (count >= 2 && _random.NextDouble() < _options.RetryShare)
+        {
+            _retryAt = _random.Next(1, count);
+        }
+    }
+
+    // A random order the waits allow that fails the completion test; null when a few tries find none.
+    private List<PlateRotation>? FailingOrder(LevelCreator level)
+    {
+        var plates = level.Plates;
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            var order = new List<PlateRotation>(plates.Count);
+            while (order.Count < plates.Count)
+            {
+                var ready = plates.FindAll(p => !order.Contains(p) && p.PlateCheckEnable.TrueForAll(order.Contains));
+                if (ready.Count == 0)
+                {
+                    return null;
+                }
+                order.Add(ready[_random.Next(ready.Count)]);
+            }
+            if (LevelChecker.CompletionFailure(order) != null)
+            {
+                return order;
+            }
+        }
+        return null;
+    }
+
+    private void PlayStep(LevelCreator level, UIGamePlay? hud)
+    {
+        var done = level.Plates.Count(p => p.IsDone);
+        if (GamePlayController.IsHint)
+        {
+            // The hint's restore is over once a plate is on offer; only that plate takes taps.
+            if (level.currentHint is { IsDone: false } hinted)
+            {
+                TapPlate(level, hinted, hint: true);
+            }
+            return;
+        }
+        if (_wrongOrder != null)
+        {
+            if (_wrongNext < _wrongOrder.Count)
+            {
+                TapPlate(level, _wrongOrder[_wrongNext++], hint: false);
+                return;
+            }
+            if (!_wrongFinished)
+            {
+                _wrongFinished = true;
+                _report.WrongOrders++;
+                if (done != 0 || level.Stacks.Count != 0)
+                {
+                    Fail($"a wrong order was not undone: {done} plates still folded");
+                    return;
+                }
+            }
+        }
+        if (_retryAt > 0 && done >= _retryAt && hud?.btnRetry != null)
+        {
+            _retryAt = 0;
+            _report.Retries++;
+            var before = level;
+            ClickButton(hud.btnRetry, () => GamePlayController.CurrentLevel != before, "the retry button did not bring the level again");
+            return;
+        }
+        if (_hintAt >= 0 && done >= _hintAt && hud?.btnHint != null)
+        {
+            _hintAt = -1;
+            _report.Hints++;
+            ClickButton(hud.btnHint, () => GamePlayController.IsHint, "the hint button did not start a hint");
+            return;
+        }
+        if (_unfoldAt > 0 && done >= _unfoldAt && level.Stacks.Count > 0)
+        {
+            _unfoldAt = 0;
+            var top = level.Stacks[^1];
+            if (TryPixel(level, top, hint: false, out var pixel))
+            {
+                _report.Unfolds++;
+                Tap(pixel, () => top.IsRotate || !top.IsDone, $"a tap at {Show(pixel)} did not unfold the {top.Direct} plate");
+                return;
+            }
+        }
+        foreach (var plate in LevelChecker.IndexOrder(level))
+        {
+            if (!plate.IsDone)
+            {
+                TapPlate(level, plate, hint: false);
+                return;
+            }
+        }
+    }
+
+    private void TapPlate(LevelCreator level, PlateRotation plate, bool hint)
+    {
+        if (!TryPixel(level, plate, hint, out var pixel))
+        {
+            Fail($"no pixel of the {plate.Direct} plate takes a tap{(hint ? " in the hint" : "")} ({_lastMiss}; {Describe()})");
+            return;
+        }
+        _report.Folds++;
+        var wasDone = plate.IsDone;
+        Tap(pixel, () => plate.IsRotate || plate.IsDone != wasDone, $"a tap at {Show(pixel)} did not fold the {plate.Direct} plate");
+    }
+
+    private void Tap(Vector2 pixel, Func<bool> effect, string failure)
+    {
+        _backend.Click(pixel);
+        Expect(effect, failure, null);
+    }
+
+    private void ClickButton(Button button, Func<bool> effect, string failure)
+    {
+        var rect = button.GetComponent<RectTransform>();
+        if (rect == null)
+        {
+            Fail($"the {button.name} button has no rectangle");
+            return;
+        }
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        var pixel = (corners[0] + corners[2]) / 2f;
+        var hit = _world.EventSystem?.Raycast(pixel);
+        if (hit == null || !IsWithin(hit.sceneObject.transform, button.sceneObject.transform))
+        {
+            Fail($"the {button.name} button at {Show(pixel)} is covered by {hit?.name ?? "nothing that takes clicks"}");
+            return;
+        }
+        _clickAttempts = 0;
+        _backend.Click(pixel);
+        Expect(effect, failure, () => _backend.Click(pixel));
+    }
+
+    private void Expect(Func<bool> effect, string failure, Action? again)
+    {
+        _expected = effect;
+        _expectedFailure = failure;
+        _expectedFrames = ReactionFrames;
+        _retryClick = again;
+    }
+
+    private void AnswerWin(PanelWin win)
+    {
+        var offer = win.IsOfferShown;
+        string name;
+        if (offer)
+        {
+            var take = _random.NextDouble() < _options.UnlockShare;
+            name = take ? "btnUnlock" : "btnNoThanks";
+            if (take)
+            {
+                _report.ThemesUnlocked++;
+            }
+            else
+            {
+                _report.ThemesDeclined++;
+            }
+        }
+        else
+        {
+            name = "btnNext";
+        }
+        var group = offer ? win.ThemeUnLock : win.LevelNormal;
+        var button = group?.transform.Find(name)?.sceneObject.GetComponent<Button>();
+        if (button == null)
+        {
+            Fail($"the win panel has no {name} button");
+            return;
+        }
+        _awaitingAnswer = false;
+        _answered++;
+        ClickButton(button, () => !win.IsVisible() || win.PanelAnimator is { IsAnimating: true }, $"the win panel's {name} button did not close it");
+    }
+
+    /// <summary>
+    /// A window pixel whose tap reaches <paramref name="plate"/>: tried at the middle of its outline, then on the
+    /// way to each corner, keeping the first the board would give to this plate and no control takes.
+    /// </summary>
+    private bool TryPixel(LevelCreator level, PlateRotation plate, bool hint, out Vector2 pixel)
+    {
+        pixel = default;
+        var camera = _controller?.mainCamera;
+        if (camera == null || camera.IsDestroyed)
+        {
+            return false;
+        }
+        var outline = plate.GetPoint();
+        if (outline.Count == 0)
+        {
+            return false;
+        }
+        var middle = CheckBoard.Inside(plate);
+        _lastMiss = "";
+        foreach (var share in CandidateShares)
+        {
+            for (var c = 0; c < (share == 0f ? 1 : outline.Count); c++)
+            {
+                var board = Vector2.Lerp(middle, outline[c], share);
+                if (!GameManager.PointInPolygon(board, outline))
+                {
+                    _lastMiss += ", outside its outline";
+                    continue;
+                }
+                if (!hint && Pick(level, board) is { } other && other != plate)
+                {
+                    _lastMiss += ", a tap reaches the " + other.Direct + " plate";
+                    continue;
+                }
+                if (!hint && Pick(level, board) == null)
+                {
+                    _lastMiss += ", a tap reaches no plate";
+                    continue;
+                }
+                var candidate = camera.WorldToScreenPoint(new Vector3(board, 0f));
+                if (candidate.X < 0f || candidate.Y < 0f || candidate.X >= _backend.ScreenWidth || candidate.Y >= _backend.ScreenHeight)
+                {
+                    _lastMiss += ", off the window";
+                    continue;
+                }
+                var hit = _world.EventSystem?.Raycast(candidate);
+                if (hit != null && hit.sceneObject.GetComponent<ClickHandler>() == null)
+                {
+                    _lastMiss += ", covered by " + hit.name;
+                    continue;
+                }
+                pixel = candidate;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // Why the last candidate pixel was refused, for the error when none is left.
+    private string _lastMiss = "";
+
+    private static readonly float[] CandidateShares = [0f, 0.5f, 0.25f, 0.75f, 0.9f];
+
+    // The plate a tap at a board point goes to outside a hint, by the board's own rule: plates not done first,
+    // in the level's list order, the first enabled one whose outline holds the point.
+    private static PlateRotation? Pick(LevelCreator level, Vector2 board)
+    {
+        PlateRotation? firstDone = null;
+        foreach (var plate in level.Plates)
+        {
+            if (!plate.IsEnable || !GameManager.PointInPolygon(board, plate.GetPoint()))
+            {
+                continue;
+            }
+            if (!plate.IsDone)
+            {
+                return plate;
+            }
+            firstDone ??= plate;
+        }
+        return firstDone;
+    }
+
+    private static bool IsWithin(Transform? node, Transform root)
+    {
+        for (; node != null; node = node.parent)
+        {
+            if (node == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static string Show(Vector2 pixel) => string.Create(CultureInfo.InvariantCulture, $"pixel ({pixel.X:0.#}, {pixel.Y:0.#})");
+}
