@@ -26,7 +26,7 @@ internal static class GameHost
             {
                 var world = new World(new HeadlessBackend(options.Width, options.Height));
                 world.DebugOverlay.Enabled = options.DebugOverlay;
-                InstallSdks(world, dataDir, options);
+                InstallDemoSdks(world, dataDir, options);
                 buildScene(world);
                 world.Run(options.Frames ?? 1);
                 return 0;
@@ -46,7 +46,7 @@ internal static class GameHost
                     world.Audio = audio;
                 }
                 world.DebugOverlay.Enabled = options.DebugOverlay;
-                InstallSdks(world, dataDir, options);
+                InstallDemoSdks(world, dataDir, options);
                 buildScene(world);
                 return RunWindow(world, backend, options);
             }
@@ -58,9 +58,16 @@ internal static class GameHost
         }
     }
 
-    /// <summary>The data folder's preference store and the SDK stand-ins (with the ad overlay), before any scene exists.</summary>
-    private static void InstallSdks(World world, string dataDir, PlicataOptions options)
+    /// <summary>
+    /// The game's boot opens the preference store and installs the SDK stand-ins itself; the demo has no boot, so
+    /// here it gets the same, with the ad overlay, before its scene exists.
+    /// </summary>
+    private static void InstallDemoSdks(World world, string dataDir, PlicataOptions options)
     {
+        if (!options.Demo)
+        {
+            return;
+        }
         world.Preferences = new PreferenceStore(dataDir);
         PlatformSdks.Install(world, dataDir, AdSdkSettings.Read(world.Preferences, options.AdArguments, Environment.GetEnvironmentVariable));
     }
