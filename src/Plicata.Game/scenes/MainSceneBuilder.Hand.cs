@@ -52,8 +52,9 @@ internal static partial class MainSceneBuilder
         var burstRect = Node(world, "TapBurst", canvasObject.transform, BottomLeft, Vector2.Zero, Vector2.Zero);
         var burst = burstRect.sceneObject.AddComponent<ParticleEffect>();
         burst.TapBurst();
-        burst.colors = [new Color(1f, 1f, 1f, 0.95f), new Color(1f, 0.9f, 0.45f, 0.95f)];
-        burstRect.transform.localScale = new Vector3(2f, 2f, 1f);
+        // Warm colours read on the light papers as well as on the dark themes.
+        burst.colors = [new Color(1f, 0.62f, 0.22f, 0.95f), new Color(1f, 0.82f, 0.25f, 0.95f)];
+        burstRect.transform.localScale = new Vector3(2.5f, 2.5f, 1f);
 
         hand.handTrans = handTrans;
         hand.handImg = handImg;

@@ -263,7 +263,8 @@ public class HandController : Singleton<HandController>, IGuiDrawer
         yield return Wait.Seconds(PictureDelaySeconds);
         ShowPicture(fingerUpSprites);
         yield return Wait.Seconds(tapTime);
-        if (!isHandFollowMouse)
+        // A finger that went down again meanwhile keeps the hand: an earlier release must not hide a press in progress.
+        if (!isHandFollowMouse && !isHolding)
         {
             handTrans?.sceneObject.SetActive(false);
         }

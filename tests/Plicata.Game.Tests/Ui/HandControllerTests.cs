@@ -166,6 +166,29 @@ public sealed class HandControllerTests
     }
 
     [Fact]
+    public void A_finger_pressed_again_soon_after_a_release_keeps_the_hand_until_it_lifts()
+    {
+        using var scene = FlowScene.Start();
+        HandController.isShowHand = true;
+        var hand = Hand;
+
+        scene.Backend.Click(PressPixel);
+        scene.Step(12);
+        scene.Backend.Press(MovedPixel);
+        // Well past the end of the first tap's release.
+        scene.Step(40);
+
+        Assert.True(hand.isHolding);
+        Assert.True(hand.handTrans!.sceneObject.activeSelf);
+        Assert.Same(hand.fingerDownSprites[0], hand.handImg!.sprite);
+        AssertNear(MovedPixel, hand.handImg.rectTransform.screenPosition);
+
+        scene.Backend.Release(MovedPixel);
+        scene.Step(40);
+        Assert.False(hand.handTrans.sceneObject.activeSelf);
+    }
+
+    [Fact]
     public void Following_moves_the_hand_with_the_pointer_except_while_a_finger_is_held()
     {
         using var scene = FlowScene.Start();
