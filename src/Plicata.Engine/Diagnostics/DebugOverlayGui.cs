@@ -14,11 +14,20 @@ public interface IGuiDrawer
 /// y down), drawn on top of everything in the order asked. Calls made during a frame (from updates or from the
 /// <see cref="IGuiDrawer"/> pass at the draw step) are drawn in that frame's draw step. <see cref="matrix"/> maps
 /// GUI coordinates to window pixels and <see cref="color"/> tints everything drawn; <see cref="contentColor"/>
-/// further tints text. All three are reset to identity and white at the start of each draw step.
+/// further tints text. All three are reset to identity and white at the start of each draw step and before each
+/// drawer of the pass. While the pass runs, <see cref="Current"/> is this layer, so static drawing helpers reach it.
 /// </summary>
 public sealed class DebugOverlayGui
 {
+    [ThreadStatic] private static DebugOverlayGui? _current;
+
     private readonly List<DrawItem> _items = [];
+
+    /// <summary>The layer whose drawer pass runs on this thread, or null outside one.</summary>
+    public static DebugOverlayGui? Current => _current;
+
+    /// <summary>What has been drawn on the layer since the last draw step took it, in order.</summary>
+    public IReadOnlyList<DrawItem> Drawn => _items;
 
     public Matrix3x2 matrix { get; set; } = Matrix3x2.Identity;
 
@@ -65,6 +74,22 @@ public sealed class DebugOverlayGui
         });
     }
 
+    /// <summary>Makes this layer <see cref="Current"/> until the returned scope is disposed (the draw step does it for its pass).</summary>
+    public IDisposable MakeCurrent()
+    {
+        var previous = _current;
+        _current = this;
+        return new Scope(previous);
+    }
+
+    /// <summary>Sets <see cref="Current"/> without allocating and gives the one it replaced, for the draw step's own pass.</summary>
+    internal static DebugOverlayGui? SwapCurrent(DebugOverlayGui? gui)
+    {
+        var previous = _current;
+        _current = gui;
+        return previous;
+    }
+
     internal void BeginPass()
     {
         matrix = Matrix3x2.Identity;
@@ -88,5 +113,10 @@ public sealed class DebugOverlayGui
             P3 = Vector2.Transform(new Vector2(position.xMin, position.yMin), m),
             UvRect = new Rect(0f, 0f, 1f, 1f),
         });
+    }
+
+    private sealed class Scope(DebugOverlayGui? previous) : IDisposable
+    {
+        public void Dispose() => _current = previous;
     }
 }

@@ -556,17 +556,27 @@ internal sealed class DrawListBuilder
     {
         var gui = _world.Gui;
         gui.BeginPass();
-        for (var i = 0; i < _guiDrawers.Count; i++)
+        var outer = DebugOverlayGui.SwapCurrent(gui);
+        try
         {
-            var drawer = _guiDrawers[i];
-            try
+            for (var i = 0; i < _guiDrawers.Count; i++)
             {
-                drawer.OnGUI(gui);
+                var drawer = _guiDrawers[i];
+                // Each drawer starts from a clean transform and tint, whatever the one before left.
+                gui.BeginPass();
+                try
+                {
+                    drawer.OnGUI(gui);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Error($"OnGUI of {drawer} failed: {e}");
+                }
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Log.Error($"OnGUI of {drawer} failed: {e}");
-            }
+        }
+        finally
+        {
+            DebugOverlayGui.SwapCurrent(outer);
         }
         var items = gui.Items;
         for (var i = 0; i < items.Count; i++)

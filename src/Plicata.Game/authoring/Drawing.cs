@@ -25,7 +25,7 @@ public static class Drawing
 
     public static void DrawLine(Vector2 pointA, Vector2 pointB, Color color, float width)
     {
-        if (ImmediateGui.Current is not { } gui)
+        if (DebugOverlayGui.Current is not { } gui)
         {
             return;
         }
@@ -42,7 +42,7 @@ public static class Drawing
         var stretch = Matrix3x2.CreateScale(new Vector2(d.Length(), width), new Vector2(pointA.X, pointA.Y + 0.5f));
         var turn = Matrix3x2.CreateRotation(angle * MathF.PI / 180f, pointA);
         gui.matrix = stretch * turn * savedMatrix;
-        gui.DrawTexture(pointA, Vector2.One, lineTex);
+        gui.DrawTexture(new Rect(pointA.X, pointA.Y, 1f, 1f), lineTex);
         gui.matrix = savedMatrix;
         gui.color = savedColor;
     }
@@ -64,5 +64,5 @@ public static class Drawing
         return pointA.Y > pointB.Y ? -angle : angle;
     }
 
-    private static Color ContentColor() => ImmediateGui.Current?.contentColor ?? Color.White;
+    private static Color ContentColor() => DebugOverlayGui.Current?.contentColor ?? Color.White;
 }

@@ -226,23 +226,9 @@ public class HandController : Singleton<HandController>, IGuiDrawer
             return;
         }
         frameRect = FrameFor(world.ScreenWidth, world.ScreenHeight, frameSize);
-        var layer = new ImmediateGui();
-        using (layer.MakeCurrent())
-        {
-            Drawing.DrawLine(new Vector2(frameRect.xMin, frameRect.yMin), new Vector2(frameRect.xMin, frameRect.yMax), FrameLineColor, FrameLineWidth);
-            Drawing.DrawLine(new Vector2(frameRect.xMax, frameRect.yMin), new Vector2(frameRect.xMax, frameRect.yMax), FrameLineColor, FrameLineWidth);
-        }
-        // The segments were laid out on a GUI layer of their own; they reach the window through the overlay's.
-        var savedMatrix = gui.matrix;
-        var savedColor = gui.color;
-        foreach (var command in layer.Commands)
-        {
-            gui.matrix = command.Matrix;
-            gui.color = command.Tint;
-            gui.DrawTexture(new Rect(command.Position.X, command.Position.Y, command.Size.X, command.Size.Y), command.Texture);
-        }
-        gui.matrix = savedMatrix;
-        gui.color = savedColor;
+        // The guide's edges go through the shared segment drawing, onto the layer of the pass running now.
+        Drawing.DrawLine(new Vector2(frameRect.xMin, frameRect.yMin), new Vector2(frameRect.xMin, frameRect.yMax), FrameLineColor, FrameLineWidth);
+        Drawing.DrawLine(new Vector2(frameRect.xMax, frameRect.yMin), new Vector2(frameRect.xMax, frameRect.yMax), FrameLineColor, FrameLineWidth);
     }
 
     private IEnumerator Press()

@@ -7,15 +7,15 @@ using Plicata.Engine.Scene;
 namespace Plicata.Engine.Tests.Diagnostics;
 
 /// <summary>Leaves the GUI and overlay state changed, to show the next drawer starts clean.</summary>
-public sealed class MessyDrawer : Component, IImmediateGuiDrawer
+public sealed class MessyDrawer : Component, IGuiDrawer
 {
     public static readonly Texture Pixel = new("pixel", 1, 1, [255, 255, 255, 255]);
     public readonly List<(Matrix3x2 Matrix, Color Tint, Color Content, bool IsCurrent)> seen = [];
 
-    public void OnGUI(ImmediateGui gui)
+    public void OnGUI(DebugOverlayGui gui)
     {
-        seen.Add((gui.matrix, gui.color, gui.contentColor, ReferenceEquals(ImmediateGui.Current, gui)));
-        gui.DrawTexture(Vector2.Zero, Vector2.One, Pixel);
+        seen.Add((gui.matrix, gui.color, gui.contentColor, ReferenceEquals(DebugOverlayGui.Current, gui)));
+        gui.DrawTexture(new Rect(0f, 0f, 1f, 1f), Pixel);
         gui.matrix = Matrix3x2.CreateScale(3f);
         gui.color = Color.Black;
         gui.contentColor = Color.Gray;
@@ -33,24 +33,22 @@ public sealed class OverlayAndGuiTests
         var second = _world.CreateObject<MessyDrawer>("second");
         var off = _world.CreateObject<MessyDrawer>("off");
         off.enabled = false;
-        var gui = new ImmediateGui();
-
-        gui.Run(_world);
+        var list = _world.BuildDrawList();
 
         foreach (var drawer in new[] { first, second })
         {
             Assert.Equal([(Matrix3x2.Identity, Color.White, Color.White, true)], drawer.seen);
         }
         Assert.Empty(off.seen);
-        Assert.Equal(2, gui.Commands.Count);
-        Assert.Null(ImmediateGui.Current);
-        Assert.Equal(Matrix3x2.Identity, gui.matrix);
+        Assert.Equal(2, list.Range(DrawLayer.Gui).Count);
+        Assert.Null(DebugOverlayGui.Current);
+        Assert.Equal(Matrix3x2.Identity, _world.Gui.matrix);
     }
 
     [Fact]
     public void Pivot_operations_act_inside_the_transform_in_force()
     {
-        var gui = new ImmediateGui { matrix = Matrix3x2.CreateTranslation(10f, 0f) };
+        var gui = new DebugOverlayGui { matrix = Matrix3x2.CreateTranslation(10f, 0f) };
 
         gui.ScaleAroundPivot(new Vector2(2f, 1f), Vector2.Zero);
         gui.RotateAroundPivot(90f, Vector2.Zero);

@@ -7,7 +7,7 @@ namespace Plicata.Game.Tests.Authoring;
 
 public sealed class DrawingTests : IDisposable
 {
-    private readonly ImmediateGui _gui = new();
+    private readonly DebugOverlayGui _gui = new();
     private readonly IDisposable _pass;
 
     public DrawingTests()
@@ -22,7 +22,12 @@ public sealed class DrawingTests : IDisposable
         StaticState.ResetAll();
     }
 
-    private static Vector2 Map(GuiTextureCommand c, Vector2 local) => Vector2.Transform(local, c.Matrix);
+    // A segment is the unit texture's square at A, drawn through the layer's transform: its corners tell where any
+    // point of that square lands (P3 is A itself, P2 one unit along x, P0 one unit along y).
+    private static Vector2 Map(DrawItem c, Vector2 a, Vector2 local) =>
+        c.P3 + (local.X - a.X) * (c.P2 - c.P3) + (local.Y - a.Y) * (c.P0 - c.P3);
+
+    private IReadOnlyList<DrawItem> Drawn => _gui.Drawn;
 
     [Theory]
     [InlineData(10f, 10f, 30f, 10f, 0f)]
@@ -50,19 +55,20 @@ public sealed class DrawingTests : IDisposable
 
         Drawing.DrawLine(a, b, red, width);
 
-        var c = Assert.Single(_gui.Commands);
-        Assert.Equal((a, Vector2.One, red), (c.Position, c.Size, c.Tint));
+        var c = Assert.Single(Drawn);
+        Assert.Equal(red, c.Color);
+        Assert.Same(Drawing.LineTexture, c.Texture);
         // Along the texture's x: from A to B exactly.
-        var along = Map(c, a + Vector2.UnitX) - Map(c, a);
+        var along = Map(c, a, a + Vector2.UnitX) - Map(c, a, a);
         Assert.Equal(b.X - a.X, along.X, 3);
         Assert.Equal(b.Y - a.Y, along.Y, 3);
         // Across it: the thickness, at right angles, turned x-toward-y.
-        var across = Map(c, a + Vector2.UnitY) - Map(c, a);
+        var across = Map(c, a, a + Vector2.UnitY) - Map(c, a, a);
         Assert.Equal(width, across.Length(), 3);
         Assert.Equal(0f, Vector2.Dot(across, along), 2);
         Assert.True(along.X * across.Y - along.Y * across.X > 0f);
         // The thickness is centred half a unit below A before the turn.
-        var centre = Map(c, a + new Vector2(0f, 0.5f));
+        var centre = Map(c, a, a + new Vector2(0f, 0.5f));
         Assert.Equal(0.5f, Vector2.Distance(centre, a), 3);
     }
 
@@ -73,7 +79,7 @@ public sealed class DrawingTests : IDisposable
         var b = new Vector2(13f, -6f);
         var green = new Color(0f, 1f, 0f, 1f);
         Drawing.DrawLine(a, b, green, 3f);
-        var plain = _gui.Commands[0].Matrix;
+        var plain = Drawn[0];
         var before = Matrix3x2.CreateTranslation(40f, 25f) * Matrix3x2.CreateScale(2f);
         var tint = new Color(0.2f, 0.4f, 0.6f, 0.8f);
         _gui.matrix = before;
@@ -83,14 +89,13 @@ public sealed class DrawingTests : IDisposable
 
         Assert.Equal(before, _gui.matrix);
         Assert.Equal(tint, _gui.color);
-        var drawn = _gui.Commands[1];
-        Assert.Equal(green, drawn.Tint);
-        Assert.True(Near(plain * before, drawn.Matrix));
+        var drawn = Drawn[1];
+        Assert.Equal(green, drawn.Color);
+        // The same segment, then the transform that was in force.
+        Assert.All(
+            new[] { (plain.P0, drawn.P0), (plain.P1, drawn.P1), (plain.P2, drawn.P2), (plain.P3, drawn.P3) },
+            pair => Assert.True(Vector2.Distance(Vector2.Transform(pair.Item1, before), pair.Item2) < 1e-3f));
     }
-
-    private static bool Near(Matrix3x2 x, Matrix3x2 y) =>
-        MathF.Abs(x.M11 - y.M11) + MathF.Abs(x.M12 - y.M12) + MathF.Abs(x.M21 - y.M21) + MathF.Abs(x.M22 - y.M22)
-        + MathF.Abs(x.M31 - y.M31) + MathF.Abs(x.M32 - y.M32) < 1e-3f;
 
     [Fact]
     public void The_short_forms_take_the_content_colour_and_width_one()
@@ -103,8 +108,8 @@ public sealed class DrawingTests : IDisposable
         Drawing.DrawLine(Vector2.Zero, new Vector2(5f, 0f), blue);
         Drawing.DrawLine(Vector2.Zero, new Vector2(5f, 0f), 6f);
 
-        Assert.Equal([content, blue, content], _gui.Commands.Select(c => c.Tint));
-        Assert.Equal([1f, 1f, 6f], _gui.Commands.Select(c => (Map(c, Vector2.UnitY) - Map(c, Vector2.Zero)).Length()).Select(w => MathF.Round(w, 3)));
+        Assert.Equal([content, blue, content], Drawn.Select(c => c.Color));
+        Assert.Equal([1f, 1f, 6f], Drawn.Select(c => (Map(c, Vector2.Zero, Vector2.UnitY) - Map(c, Vector2.Zero, Vector2.Zero)).Length()).Select(w => MathF.Round(w, 3)));
     }
 
     [Fact]
@@ -112,8 +117,9 @@ public sealed class DrawingTests : IDisposable
     {
         Drawing.DrawLine(new Vector2(8f, 8f), new Vector2(8f, 8f), Color.White, 5f);
 
-        var c = Assert.Single(_gui.Commands);
-        Assert.Equal(0f, (Map(c, new Vector2(9f, 8f)) - Map(c, new Vector2(8f, 8f))).Length(), 5);
+        var c = Assert.Single(Drawn);
+        var a = new Vector2(8f, 8f);
+        Assert.Equal(0f, (Map(c, a, new Vector2(9f, 8f)) - Map(c, a, a)).Length(), 5);
     }
 
     [Fact]
@@ -126,7 +132,7 @@ public sealed class DrawingTests : IDisposable
         Assert.NotNull(texture);
         Assert.Equal((1, 1), (texture.Width, texture.Height));
         Assert.Equal([255, 255, 255, 255], texture.Pixels!);
-        Assert.All(_gui.Commands, c => Assert.Same(texture, c.Texture));
+        Assert.All(Drawn, c => Assert.Same(texture, c.Texture));
     }
 
     [Fact]
@@ -136,7 +142,7 @@ public sealed class DrawingTests : IDisposable
 
         Drawing.DrawLine(Vector2.Zero, new Vector2(4f, 4f), 2f);
 
-        Assert.Null(ImmediateGui.Current);
-        Assert.Empty(_gui.Commands);
+        Assert.Null(DebugOverlayGui.Current);
+        Assert.Empty(Drawn);
     }
 }
