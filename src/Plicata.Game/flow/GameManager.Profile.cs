@@ -78,7 +78,8 @@ public partial class GameManager
             return false;
         }
         var list = cursor.Type == TypeLevel.Normal ? cursor.LevelNormals : cursor.LevelSpecials;
-        return Enum.IsDefined(cursor.Type) && cursor.IdLevel < list.Count && profile.IdTheme >= 0 && profile.ActivateTheme >= 0;
+        return Enum.IsDefined(cursor.Type) && cursor.IdLevel < list.Count && profile.IdTheme >= 0 && profile.ActivateTheme >= 0
+            && profile.Level >= 1;
     }
 
     private void KeepAside(string text)

@@ -87,7 +87,11 @@ public partial class GameManager : Singleton<GameManager>
         {
             return;
         }
-        Profile.Level += 1;
+        // The counter stops at its largest value rather than wrapping to a negative level.
+        if (Profile.Level < int.MaxValue)
+        {
+            Profile.Level += 1;
+        }
         Profile.LevelInfo.NextLevel();
         if (Profile.LevelInfo.IsDone)
         {

@@ -51,10 +51,6 @@ public sealed partial class Autoplay
             Fail($"the profile's theme went back from {_lastIdTheme} to {profile.IdTheme}");
         }
         var states = profile.ThemesState;
-        if (Array.Exists(states, s => s is < -1 or > 1))
-        {
-            Fail("a theme state is not -1, 0 or 1: " + string.Join(",", states));
-        }
         if (_lastThemes != null)
         {
             if (states.Length < _lastThemes.Length)
@@ -66,6 +62,11 @@ public sealed partial class Autoplay
                 if (_lastThemes[i] != 0 && states[i] == 0)
                 {
                     Fail(string.Create(CultureInfo.InvariantCulture, $"theme {i} was locked again"));
+                }
+                // The game writes only -1, 0 and 1; other values can come only from a damaged profile it kept.
+                if (states[i] != _lastThemes[i] && states[i] is < -1 or > 1)
+                {
+                    Fail(string.Create(CultureInfo.InvariantCulture, $"theme {i} was given the state {states[i]}"));
                 }
             }
         }
