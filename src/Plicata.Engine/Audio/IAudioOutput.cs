@@ -16,12 +16,22 @@ public interface IAudioOutput
 /// <summary>The output of a world with no audio device: it records what it was asked to play and plays nothing.</summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
+    /// <summary>How many of the latest clip names are kept; a game left running must not grow without end.</summary>
+    public const int KeptNames = 256;
+
     private readonly List<string> _played = [];
 
     public bool IsAvailable => false;
 
-    /// <summary>Names of the clips asked for, oldest first, for tests.</summary>
+    /// <summary>Names of the latest clips asked for (at most <see cref="KeptNames"/>), oldest first, for tests.</summary>
     public IReadOnlyList<string> Played => _played;
 
-    public void Play(SoundClip clip, float volume = 1f) => _played.Add(clip.Name);
+    public void Play(SoundClip clip, float volume = 1f)
+    {
+        if (_played.Count == KeptNames)
+        {
+            _played.RemoveAt(0);
+        }
+        _played.Add(clip.Name);
+    }
 }

@@ -88,7 +88,7 @@ public class Attachment : Component
             {
                 continue;
             }
-            var owner = Plates.Find(p => p.Direct == entry.Direct);
+            var owner = CarrierOf(entry.Direct);
             if (owner == null)
             {
                 entry.Line.Show(false);
@@ -98,6 +98,19 @@ public class Attachment : Component
                 entry.Line.Show(!isDone && owner.IsEnable && !owner.IsDone);
             }
         }
+    }
+
+    // A plain loop, not a Find with a lambda: this runs on the flip frame of every fold and must not allocate.
+    private PlateRotation? CarrierOf(DirectionRotate direct)
+    {
+        foreach (var p in Plates)
+        {
+            if (p.Direct == direct)
+            {
+                return p;
+            }
+        }
+        return null;
     }
 
     /// <summary>Shows or hides the lines facing <paramref name="plate"/>, matched by direction.</summary>

@@ -40,12 +40,7 @@ public partial class LevelCreator
         {
             var q = Stacks[i];
             // What lies on P comes back when P or a plate between P and it is ordered against it.
-            var listed = new List<PlateRotation>();
-            for (var k = idMin; k <= i - 1; k++)
-            {
-                listed.AddRange(Stacks[k].ListPlateOther);
-            }
-            if (q == p || listed.Contains(q))
+            if (q == p || IsListedBetween(idMin, i, q))
             {
                 yield return Unfold(q);
                 Stacks.RemoveAt(i);
@@ -54,6 +49,20 @@ public partial class LevelCreator
         }
         isReturn = false;
         SetDefaultPlate();
+    }
+
+    // Looked up in place rather than gathered into a list: the return runs while plates turn, and a frame of
+    // folding allocates nothing.
+    private bool IsListedBetween(int from, int to, PlateRotation q)
+    {
+        for (var k = from; k < to; k++)
+        {
+            if (Stacks[k].ListPlateOther.Contains(q))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Unfolds every stacked plate, newest first; outside a hint it first pauses, shakes and pauses again.</summary>
@@ -86,12 +95,15 @@ public partial class LevelCreator
     {
         if (q.IsRotate)
         {
-            yield return Wait.Until(() => !q.IsRotate);
+            yield return UntilRest(q);
         }
         // Run on this level's own routine stack, so the level leaving stops the turn as well.
         yield return q.Return();
         q.SortingOrder = 0;
     }
+
+    // Its own method, so the captured plate is allocated only when there is a turn to wait for.
+    private static Wait UntilRest(PlateRotation q) => Wait.Until(() => !q.IsRotate);
 
     /// <summary>Shakes the whole level once, with a vibration; it ends where it started.</summary>
     public void Shake()

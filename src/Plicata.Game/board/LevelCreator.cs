@@ -150,26 +150,31 @@ public partial class LevelCreator : Component
         }
         if (passed)
         {
-            var config = GameConfigLookup.Get(world);
-            world.Tweens.DelayedCall(RevealDelay, () =>
-            {
-                if (originalImg == null || originalImg.IsDestroyed)
-                {
-                    return;
-                }
-                if (config?._MatComplete != null)
-                {
-                    originalImg.material = config._MatComplete;
-                }
-                originalImg.enabled = true;
-                originalImg.sortingOrder = CompletePictureSortingOrder;
-            }, ignoreTimeScale: true);
+            RevealComplete(GameConfigLookup.Get(world));
             GamePlayController.Instance?.CompleteLevel();
         }
         else
         {
             Restore(null);
         }
+    }
+
+    // Its own method: a closure made in CheckComplete would be allocated on every flip, completed or not.
+    private void RevealComplete(GameConfig? config)
+    {
+        world.Tweens.DelayedCall(RevealDelay, () =>
+        {
+            if (originalImg == null || originalImg.IsDestroyed)
+            {
+                return;
+            }
+            if (config?._MatComplete != null)
+            {
+                originalImg.material = config._MatComplete;
+            }
+            originalImg.enabled = true;
+            originalImg.sortingOrder = CompletePictureSortingOrder;
+        }, ignoreTimeScale: true);
     }
 
     /// <summary>Authoring check: the level's three pictures are set.</summary>
