@@ -21,6 +21,7 @@ internal static class CommandLine
           --screenshot FILE      after the frames (30 unless --frames says otherwise), write the window to FILE as PNG and quit
           --data-dir DIR         keep the profile, log and analytics in DIR instead of the per-user data folder
           --debug-overlay        start with the debug overlay on (F3 toggles it)
+          --frame-stats FILE     at exit, write each frame's milliseconds and allocated bytes to FILE (window only)
           --show-hand            draw a hand where the mouse presses, for recordings (F3: the 9:16 capture frame)
           --demo                 show the engine's demo scene instead of the game
           --editor [LEVEL FILE]  open the outline editor on a level file under content/ (none: an empty work area)
@@ -112,6 +113,13 @@ internal static class CommandLine
                         return false;
                     }
                     options = options with { Screenshot = file };
+                    break;
+                case "--frame-stats":
+                    if (!TryText(args, ref i, out var statsFile, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { FrameStats = statsFile };
                     break;
                 case "--data-dir":
                     if (!TryText(args, ref i, out var dir, out error))

@@ -76,6 +76,7 @@ internal static class GameHost
     {
         var frames = options.Frames ?? int.MaxValue;
         var focused = true;
+        var stats = options.FrameStats != null ? new FrameStats() : null;
         for (var frame = 1; frame <= frames && !world.QuitRequested && !backend.CloseRequested; frame++)
         {
             // The game saves when the window loses the focus, as a phone app does when it goes to the background.
@@ -88,9 +89,15 @@ internal static class GameHost
             {
                 backend.RequestScreenshot(options.Screenshot);
             }
+            stats?.BeginFrame();
             world.Step(backend.WaitForNextFrame());
+            stats?.EndFrame();
         }
         world.SendQuit();
+        if (stats != null)
+        {
+            stats.Write(options.FrameStats!);
+        }
         if (options.Screenshot != null)
         {
             if (backend.ScreenshotError != null || !File.Exists(options.Screenshot))

@@ -22,6 +22,9 @@ internal sealed record PlicataOptions
 
     public bool DebugOverlay { get; init; }
 
+    /// <summary>Where a windowed run writes its per-frame times and allocations at exit; null writes nothing.</summary>
+    public string? FrameStats { get; init; }
+
     /// <summary>Draw the hand cursor over the game, for recordings.</summary>
     public bool ShowHand { get; init; }
 

@@ -1,0 +1,20 @@
+#!/usr/bin/env bash
+# The performance figures of the README, measured side by side in one run on this machine: the executable
+# published with ReadyToRun (and without, for comparison) for start-up, then the board, catalogue and real-window
+# play benchmarks. Starts its own virtual display when none is set. Takes about five minutes.
+set -euo pipefail
+if [ -z "${DISPLAY:-}" ]; then
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
+fi
+cd "$(dirname "$0")/.."
+export PLICATA_BUILD_ROOT="${PLICATA_BUILD_ROOT:-/tmp/build-bench}"
+out="$PLICATA_BUILD_ROOT/publish"
+dotnet publish src/Plicata -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$out/r2r" -v quiet -nologo
+dotnet publish src/Plicata -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=false -o "$out/jit" -v quiet -nologo
+dotnet build bench/Plicata.Bench -c Release -v quiet -nologo
+bench() { dotnet run -c Release --no-build --project bench/Plicata.Bench -- "$@" 2>&1 | grep -v '^WARNING: TEXTURE'; }
+bench startup "$out/r2r/Plicata"
+bench startup "$out/jit/Plicata"
+bench board
+bench catalogue
+bench play "${PLAY_SECONDS:-60}" "${PLAY_LEVELS:-200}"
