@@ -24,7 +24,7 @@ public sealed class VirtualDisplay : IDisposable
         var xvfb = Tools.Find("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed: the end-to-end tests need it (apt-get install xvfb xauth xdotool).");
         for (var n = 91; n < 160; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (InUse(n))
             {
                 continue;
             }
@@ -40,7 +40,8 @@ public sealed class VirtualDisplay : IDisposable
             var until = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < until && !server.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}"))
+                // A socket may be left from an earlier server; the lock naming this one says it is ready.
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == server.Id)
                 {
                     return new VirtualDisplay(server, $":{n}");
                 }
@@ -55,14 +56,48 @@ public sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException("No free X display number between :91 and :159 for Xvfb.");
     }
 
+    /// <summary>
+    /// A display is taken while its lock names a running process. A lock or socket left by a server that was killed
+    /// does not take it: Xvfb replaces both itself.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        if (!File.Exists($"/tmp/.X{n}-lock"))
+        {
+            return File.Exists($"/tmp/.X11-unix/X{n}");
+        }
+        var owner = LockOwner(n);
+        return owner == null || Directory.Exists($"/proc/{owner}");
+    }
+
+    private static int? LockOwner(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) ? pid : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
     public void Dispose()
     {
         try
         {
             if (!_server.HasExited)
             {
-                _server.Kill();
-                _server.WaitForExit(5000);
+                // Asked to stop, Xvfb removes its lock and socket; killed, it would leave them behind.
+                using (var term = Process.Start(new ProcessStartInfo("kill", $"-TERM {_server.Id}") { UseShellExecute = false }))
+                {
+                    term?.WaitForExit(5000);
+                }
+                if (!_server.WaitForExit(5000))
+                {
+                    _server.Kill();
+                    _server.WaitForExit(5000);
+                }
             }
         }
         finally

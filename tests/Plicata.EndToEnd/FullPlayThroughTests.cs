@@ -1,0 +1,549 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Plicata.Engine.Rendering;
+using Plicata.Engine.Sdk;
+using Xunit.Abstractions;
+
+namespace Plicata.EndToEnd;
+
+/// <summary>
+/// The whole game as a player meets it: the real executable on a fresh data folder in a real window, driven only by
+/// pointer and key events with a person's pace. What the game did is read from the log in its data folder, what it
+/// shows from screenshots of the window, sampled at known places; every screenshot is kept in a folder the test prints.
+/// </summary>
+public sealed class FullPlayThroughTests(ITestOutputHelper output)
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private static readonly Color Front = new(0xf3 / 255f, 0xed / 255f, 0xdc / 255f, 1f);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly int[] GardenNormals = [1, 2, 3, 4, 5, 6, 7, 8];
+    private static readonly int[] GardenSpecials = [9, 10];
+
+    /// <summary>A profile in the stored form: on theme 1's lists at the given cursor, every later theme locked.</summary>
+    private static string Profile(int level, int type, int idLevel, int activateTheme = 0, int themes = 7) =>
+        JsonSerializer.Serialize(new
+        {
+            LevelInfo = new { Type = type, IdLevel = idLevel, LevelNormals = GardenNormals, LevelSpecials = GardenSpecials, IsDone = false },
+            IdTheme = 1,
+            Level = level,
+            ThemesState = Enumerable.Range(0, themes).Select(i => i == activateTheme ? 1 : 0).ToArray(),
+            ActivateTheme = activateTheme,
+        });
+
+    [Fact]
+    public void A_player_plays_from_the_splash_through_a_theme_unlock_and_comes_back_where_the_profile_says()
+    {
+        var clock = Stopwatch.StartNew();
+        var artefacts = Path.Combine(Tools.RepoRoot(), "TestResults", "e2e-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(artefacts);
+        Say($"Full play-through: screenshots and the game's data folder are kept in {artefacts}");
+        var data = Path.Combine(artefacts, "data");
+        var prefs = Path.Combine(data, "prefs.json");
+        var level1 = PlayThroughLayout.Measure(Width, Height, null);
+        var level2 = PlayThroughLayout.Measure(Width, Height, Profile(2, 0, 1));
+        var special = PlayThroughLayout.Measure(Width, Height, Profile(10, 1, 1));
+        using var display = VirtualDisplay.Start();
+        var shots = new ShotBook(artefacts);
+
+        // First run: the splash, then level 1.
+        using (var game = new PlayedGame(display, data, shots))
+        {
+            // The splash's backdrop covers the window, the HUD's controls included.
+            game.WaitForShot("splash", s => Screenshot.Near(s.At(new Vector2(8f, 8f)), SplashBackdrop, 0.03f) && !IsHintOrange(s.At(level1.Hint + HintBody)));
+
+            var ready1 = game.WaitForBoard("level-1", level1);
+            foreach (var plate in level1.Plates)
+            {
+                game.TapPlate(plate);
+            }
+            var win1 = game.WaitForShot("level-1-won", s => Screenshot.Near(s.At(level1.Next + new Vector2(-100f, 0f)), NextGreen, 0.08f));
+            Assert.True(Brightness(win1.At(new Vector2(Width / 2f, 40f))) < 0.6f, "the HUD is not dimmed behind the win panel");
+            game.PressNext(level1);
+
+            // Level 2: its two plates overlap and the right one must go under. Folding them the wrong way round shakes the level and unfolds it.
+            var ready2 = game.WaitForBoard("level-2", level2);
+            Assert.True(ChangedShare(ready1, ready2, level1.LevelLabel) > 0.002f, $"the HUD's label at {level1.LevelLabel} did not change from level 1 to level 2 ({ChangedShare(ready1, ready2, level1.LevelLabel):0.000})");
+            var mark = game.Mark();
+            game.TapPlate(level2.Plates[1]);
+            game.TapPlate(level2.Plates[0], settle: false);
+            var failedAt = game.WaitForLog(mark, l => l.EndsWith("/False/False", StringComparison.Ordinal)).At;
+            var burst = game.Burst("wrong-order", TimeSpan.FromSeconds(2.2));
+            var still = burst.Where(b => Between(b.At - failedAt, 0.2, 0.5)).Select(b => b.Shot).LastOrDefault();
+            Assert.True(still != null, "no screenshot between the wrong fold and the shake");
+            var shaking = burst.Where(b => Between(b.At - failedAt, 0.55, 0.95)).Select(b => RegionDifference(still!, b.Shot, level2.Board)).DefaultIfEmpty(0f).Max();
+            Assert.True(shaking > 0.02f, $"the level did not shake after the wrong order (largest change {shaking:0.000})");
+            Assert.True(RegionDifference(still!, ready2, level2.Board) > 0.02f, "both plates were not folded before the shake");
+            game.WaitForShot("wrong-order-reset", s => RegionDifference(s, ready2, level2.Board) < 0.01f);
+
+            // A folded plate unfolds when it is tapped where it now lies.
+            var first = level2.Plates[0];
+            Assert.True(first.Folded != null, $"plate {first.Name} cannot fold on its own");
+            game.TapPlate(first);
+            var folded = game.WaitForStill("plate-folded");
+            Assert.True(RegionDifference(folded, ready2, level2.Board) > 0.01f, "the first plate did not fold");
+            mark = game.Mark();
+            game.ClickUntil(first.Folded!.Value, mark, l => l.EndsWith("] Return " + first.Name, StringComparison.Ordinal));
+            game.WaitForShot("plate-unfolded", s => RegionDifference(s, ready2, level2.Board) < 0.01f);
+
+            // The hint is paid by a rewarded video: its countdown runs out, it is closed, and the hinted plate blinks.
+            mark = game.Mark();
+            var shown = game.ClickUntil(level2.Hint, mark, l => l.EndsWith("] Show Reward", StringComparison.Ordinal)).At;
+            game.WaitForShot("hint-video", s => Screenshot.Near(s.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f));
+            game.HoldUntil(shown + TimeSpan.FromSeconds(AdMediationStandIn.RewardedVideoSeconds + 0.8));
+            game.ClickUntil(level2.VideoClose, mark, l => l.EndsWith("] Applovin reward Closed", StringComparison.Ordinal));
+            game.WaitForLog(mark, l => l.EndsWith("] Start Hint", StringComparison.Ordinal));
+            game.WaitForLog(mark, l => l.EndsWith($"] {first.Name}/{first.Index}", StringComparison.Ordinal));
+            var blinks = game.Burst("hint-blink", TimeSpan.FromSeconds(1.4));
+            Assert.False(Screenshot.Near(blinks[^1].Shot.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f), "the video is still on the screen");
+            // The paper blinks over a background of nearly its own colour: a small change, but the resting plate does not change at all.
+            var hinted = Blinking(blinks, first.Open);
+            var other = Blinking(blinks, level2.Plates[1].Open);
+            Assert.True(hinted > 0.002f && other < hinted / 4f, $"the hinted plate does not blink (its change {hinted:0.000}, the other plate's {other:0.000})");
+            // Under the hint only the blinking plate takes a tap; folding it passes the blinking to the next one.
+            for (var i = 0; i + 1 < level2.Plates.Count; i++)
+            {
+                var next = level2.Plates[i + 1];
+                game.ClickUntil(level2.Plates[i].Open, game.Mark(), l => l.EndsWith($"] {next.Name}/{next.Index}", StringComparison.Ordinal));
+            }
+            game.Click(level2.Plates[^1].Open);
+            game.WaitForShot("level-2-won", s => Screenshot.Near(s.At(level2.Next + new Vector2(-100f, 0f)), NextGreen, 0.08f));
+            game.PressNext(level2);
+            var ready3 = game.WaitForStill("level-3", after: s => !Screenshot.Near(s.At(level2.Next + new Vector2(-100f, 0f)), NextGreen, 0.08f));
+
+            // The theme picker opens from its button and closes with its close button.
+            game.Click(level2.ThemeButton);
+            game.WaitForShot("picker-open", s => Screenshot.Near(s.At(level2.PickerSheet), PickerSheetColor, 0.05f));
+            game.Click(level2.PickerClose);
+            game.WaitForShot("picker-closed", s => RegionDifference(s, ready3, level2.Board) < 0.01f);
+
+            // Quitting through the close button saves: the profile written by moving on is removed first, the quit writes it again.
+            Assert.Equal(3, SavedProfile(prefs).GetProperty("Level").GetInt32());
+            File.Delete(prefs);
+            game.CloseWindow();
+            Assert.Equal(3, SavedProfile(prefs).GetProperty("Level").GetInt32());
+        }
+
+        // A profile on theme 1's last special level: solved by taps, the unlock offer taken through its video.
+        var stored = JsonNode.Parse(File.ReadAllText(prefs))!.AsObject();
+        stored["Profile"] = Profile(10, 1, 1);
+        File.WriteAllText(prefs, stored.ToJsonString());
+        Screenshot ready11;
+        using (var game = new PlayedGame(display, data, shots))
+        {
+            var readySpecial = game.WaitForBoard("special-level", special);
+            Assert.True(RegionDifference(readySpecial, shots.Get("level-1"), Backdrop) > 0.02f, "the special level shows the first level's background, not its theme's");
+            foreach (var plate in special.Plates)
+            {
+                game.TapPlate(plate);
+            }
+            game.WaitForShot("unlock-offer", s => Screenshot.Near(s.At(special.Unlock + new Vector2(80f, 0f)), UnlockOrange, 0.08f));
+            var mark = game.Mark();
+            var shown = game.ClickUntil(special.Unlock, mark, l => l.EndsWith("] Show Reward", StringComparison.Ordinal)).At;
+            game.WaitForShot("unlock-video", s => Screenshot.Near(s.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f));
+            game.HoldUntil(shown + TimeSpan.FromSeconds(AdMediationStandIn.RewardedVideoSeconds + 0.8));
+            game.ClickUntil(special.VideoClose, mark, l => l.EndsWith("] Applovin reward Closed", StringComparison.Ordinal));
+            ready11 = game.WaitForStill("after-unlock", after: s => IsHintOrange(s.At(special.Hint + HintBody)));
+            Assert.False(Screenshot.Near(ready11.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f), "the video is still on the screen");
+            var saved = SavedProfile(prefs);
+            Assert.Equal(11, saved.GetProperty("Level").GetInt32());
+            Assert.Equal(1, saved.GetProperty("ThemesState")[1].GetInt32());
+            Assert.Equal(1, saved.GetProperty("ActivateTheme").GetInt32());
+
+            // The picker chooses the paper theme again: the background behind the board changes at once.
+            game.Click(special.ThemeButton);
+            game.WaitForShot("picker-unlocked", s => Screenshot.Near(s.At(special.PickerSheet), PickerSheetColor, 0.05f));
+            game.Click(special.ThemeCells[0]);
+            game.Key("Escape");
+            var paper = game.WaitForStill("paper-background");
+            Assert.True(RegionDifference(paper, ready11, Backdrop) > 0.02f, "choosing the paper theme left the background as it was");
+            Assert.True(RegionDifference(paper, shots.Get("level-1"), Backdrop) < 0.02f, "the chosen paper theme's background is not the one the game started with");
+            game.CloseWindow();
+            // The chosen theme is written by the quit alone.
+            Assert.Equal(0, SavedProfile(prefs).GetProperty("ActivateTheme").GetInt32());
+        }
+
+        // Back on the same data folder: the game opens at level 11 on the paper background.
+        using (var game = new PlayedGame(display, data, shots))
+        {
+            game.WaitForShot("restart-splash", s => Screenshot.Near(s.At(new Vector2(8f, 8f)), SplashBackdrop, 0.03f) && !IsHintOrange(s.At(special.Hint + HintBody)));
+            var again = game.WaitForStill("restarted", after: s => IsHintOrange(s.At(special.Hint + HintBody)));
+            Assert.True(ChangedShare(again, ready11, special.LevelLabel) < 0.001f, "the restarted game's level label is not level 11's");
+            Assert.True(ChangedShare(again, shots.Get("level-1"), special.LevelLabel) > 0.002f, "the restarted game shows level 1's label");
+            Assert.True(RegionDifference(again, shots.Get("paper-background"), special.Board) < 0.02f, "the restarted board is not level 11's");
+            Assert.True(RegionDifference(again, shots.Get("paper-background"), Backdrop) < 0.02f, "the restarted game lost the chosen background");
+            game.CloseWindow();
+        }
+        Say($"Full play-through passed in {clock.Elapsed.TotalSeconds:0} s; {shots.Count} screenshots in {artefacts}");
+    }
+
+    private void Say(string line)
+    {
+        output.WriteLine(line);
+        Console.WriteLine(line);
+    }
+
+    // The game's own colours for its win panel's buttons and its splash.
+    private static readonly Color NextGreen = new(0.27f, 0.72f, 0.45f, 1f);
+    private static readonly Color UnlockOrange = new(1f, 0.62f, 0.22f, 1f);
+    private static readonly Color SplashBackdrop = new(0.98f, 0.96f, 0.92f, 1f);
+
+    private static readonly Color PickerSheetColor = new(0.97f, 0.97f, 0.99f, 1f);
+
+    /// <summary>Below the video's progress track, above the banner, clear of the HUD and the board: its backdrop while it is up.</summary>
+    private static readonly Vector2 VideoProbe = new(Width / 2f, Height * 0.82f);
+
+    /// <summary>A strip of background between the HUD's card and the board, clear of both and of the sound button.</summary>
+    private static readonly (Vector2 Min, Vector2 Max) Backdrop = (new Vector2(20f, 270f), new Vector2(400f, 330f));
+
+    private static bool Between(TimeSpan t, double from, double to) => t.TotalSeconds >= from && t.TotalSeconds <= to;
+
+    private static float Brightness(Color c) => (c.R + c.G + c.B) / 3f;
+
+    /// <summary>From the hint button's middle (its white bulb) to its orange face.</summary>
+    private static readonly Vector2 HintBody = new(-30f, 0f);
+
+    private static bool IsHintOrange(Color c) => c.R > 0.85f && c.G is > 0.45f and < 0.75f && c.B < 0.4f;
+
+    /// <summary>The largest change over a burst of a 50-pixel square round <paramref name="centre"/>.</summary>
+    private static float Blinking(List<(DateTime At, Screenshot Shot)> burst, Vector2 centre)
+    {
+        var box = (centre - new Vector2(25f), centre + new Vector2(25f));
+        return burst.Max(b => RegionDifference(burst[0].Shot, b.Shot, box));
+    }
+
+    /// <summary>Mean difference of the two screenshots' channels over a region, sampled every fourth pixel.</summary>
+    private static float RegionDifference(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) region)
+    {
+        var total = 0f;
+        var count = 0;
+        var x0 = (int)Math.Clamp(region.Min.X, 0, a.Width - 1);
+        var x1 = (int)Math.Clamp(region.Max.X, 0, a.Width - 1);
+        var y0 = (int)Math.Clamp(region.Min.Y, 0, a.Height - 1);
+        var y1 = (int)Math.Clamp(region.Max.Y, 0, a.Height - 1);
+        for (var y = y0; y <= y1; y += 4)
+        {
+            for (var x = x0; x <= x1; x += 4)
+            {
+                var p = a.At(new Vector2(x, y));
+                var q = b.At(new Vector2(x, y));
+                total += (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B)) / 3f;
+                count++;
+            }
+        }
+        return count == 0 ? 0f : total / count;
+    }
+
+    /// <summary>The share of pixels in a region (every second one) where the two screenshots differ plainly: a changed digit shows here.</summary>
+    private static float ChangedShare(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) region)
+    {
+        var changed = 0;
+        var count = 0;
+        for (var y = (int)region.Min.Y; y <= (int)region.Max.Y; y += 2)
+        {
+            for (var x = (int)region.Min.X; x <= (int)region.Max.X; x += 2)
+            {
+                var p = a.At(new Vector2(x, y));
+                var q = b.At(new Vector2(x, y));
+                changed += MathF.Max(MathF.Abs(p.R - q.R), MathF.Max(MathF.Abs(p.G - q.G), MathF.Abs(p.B - q.B))) > 0.25f ? 1 : 0;
+                count++;
+            }
+        }
+        return count == 0 ? 0f : changed / (float)count;
+    }
+
+    private static JsonElement SavedProfile(string prefs)
+    {
+        var root = JsonDocument.Parse(File.ReadAllText(prefs)).RootElement;
+        return JsonDocument.Parse(root.GetProperty("Profile").GetString()!).RootElement;
+    }
+
+    /// <summary>The run's screenshots, numbered in the order they were taken and kept by name.</summary>
+    private sealed class ShotBook(string folder)
+    {
+        private readonly Dictionary<string, Screenshot> _byName = [];
+
+        public int Count { get; private set; }
+
+        public string NextPath(string name) => Path.Combine(folder, $"{++Count:000}-{name}.png");
+
+        public void Keep(string name, Screenshot shot) => _byName[name] = shot;
+
+        public Screenshot Get(string name) => _byName[name];
+    }
+
+    /// <summary>One run of the game in the window, with the fresh ad key in its environment and its log read from the data folder.</summary>
+    private sealed class PlayedGame : IDisposable
+    {
+        private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(100);
+        private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(350);
+
+        private readonly Process _process;
+        private readonly VirtualDisplay _display;
+        private readonly ShotBook _shots;
+        private readonly string _log;
+        private readonly int _firstLine;
+        private readonly Task<string> _stdout;
+        private readonly Task<string> _stderr;
+        private bool _closed;
+
+        public PlayedGame(VirtualDisplay display, string data, ShotBook shots)
+        {
+            _display = display;
+            _shots = shots;
+            _log = Path.Combine(data, "plicata.log");
+            _firstLine = File.Exists(_log) ? ReadLog().Count : 0;
+            var start = new ProcessStartInfo(Tools.Find("dotnet") ?? "dotnet")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+                WorkingDirectory = Tools.RepoRoot(),
+            };
+            foreach (var a in new[] { Tools.GameDll(), "--data-dir", data, "--ads-fill=always", "--ads-init-delay=0.2", "--ads-load-delay=0.3" })
+            {
+                start.ArgumentList.Add(a);
+            }
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            start.Environment["DISPLAY"] = display.Name;
+            start.Environment[AdSdkKey.SettingName] = FreshKey();
+            _process = Process.Start(start)!;
+            _stdout = _process.StandardOutput.ReadToEndAsync();
+            _stderr = _process.StandardError.ReadToEndAsync();
+            var search = Tools.Run("xdotool", display.Name, "search", "--sync", "--onlyvisible", "--name", "^Plicata$");
+            Window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+            Assert.True(Window.Length > 0, $"no Plicata window appeared: {search.Error}");
+        }
+
+        public string Window { get; }
+
+        private static string FreshKey()
+        {
+            const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+            return new string(Enumerable.Range(0, AdSdkKey.Length).Select(_ => alphabet[RandomNumberGenerator.GetInt32(alphabet.Length)]).ToArray());
+        }
+
+        /// <summary>A point in the log: later waits look only at lines written after it.</summary>
+        public int Mark() => ReadLog().Count;
+
+        private List<string> ReadLog()
+        {
+            try
+            {
+                using var stream = new FileStream(_log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var reader = new StreamReader(stream);
+                var lines = new List<string>();
+                while (reader.ReadLine() is { } line)
+                {
+                    lines.Add(line);
+                }
+                return lines;
+            }
+            catch (FileNotFoundException)
+            {
+                return [];
+            }
+        }
+
+        private string Tail() => string.Join('\n', ReadLog().Skip(_firstLine).TakeLast(40));
+
+        /// <summary>The first log line after <paramref name="mark"/> that passes, with the moment the game wrote it.</summary>
+        public (string Line, DateTime At) WaitForLog(int mark, Func<string, bool> match, TimeSpan? timeout = null)
+        {
+            var until = DateTime.UtcNow + (timeout ?? Patience);
+            while (true)
+            {
+                var line = ReadLog().Skip(Math.Max(mark, _firstLine)).FirstOrDefault(match);
+                if (line != null)
+                {
+                    var stamp = line.Split(' ', 2)[0];
+                    var at = DateTime.TryParse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.UtcNow;
+                    return (line, at);
+                }
+                if (DateTime.UtcNow > until)
+                {
+                    throw new TimeoutException("the game did not log what was awaited; its last lines:\n" + Tail());
+                }
+                AssertRunning();
+                Thread.Sleep(100);
+            }
+        }
+
+        private void AssertRunning()
+        {
+            if (_process.HasExited)
+            {
+                throw new InvalidOperationException($"the game exited with {_process.ExitCode}: {_stderr.Result}\n{Tail()}");
+            }
+        }
+
+        /// <summary>A person's click: a pause since the last action, move there, press, hold, release.</summary>
+        public void Click(Vector2 pixel)
+        {
+            Thread.Sleep(Pause);
+            var x = ((int)MathF.Round(pixel.X)).ToString(CultureInfo.InvariantCulture);
+            var y = ((int)MathF.Round(pixel.Y)).ToString(CultureInfo.InvariantCulture);
+            Tools.Run("xdotool", _display.Name, "mousemove", "--window", Window, x, y);
+            Thread.Sleep(150);
+            Tools.Run("xdotool", _display.Name, "mousedown", "1");
+            Thread.Sleep(Hold);
+            Tools.Run("xdotool", _display.Name, "mouseup", "1");
+        }
+
+        public void Key(string key)
+        {
+            Thread.Sleep(Pause);
+            Tools.Run("xdotool", _display.Name, "keydown", key);
+            Thread.Sleep(Hold);
+            Tools.Run("xdotool", _display.Name, "keyup", key);
+        }
+
+        /// <summary>
+        /// Clicks until the game logs the awaited line: a level still sliding in or a button whose ad is still
+        /// loading ignores a click, as it would a person's, who then clicks again.
+        /// </summary>
+        public (string Line, DateTime At) ClickUntil(Vector2 pixel, int mark, Func<string, bool> match)
+        {
+            var until = DateTime.UtcNow + Patience;
+            while (true)
+            {
+                Click(pixel);
+                try
+                {
+                    return WaitForLog(mark, match, TimeSpan.FromSeconds(1.5));
+                }
+                catch (TimeoutException) when (DateTime.UtcNow < until)
+                {
+                }
+            }
+        }
+
+        public void TapPlate(PlayThroughLayout.Plate plate, bool settle = true)
+        {
+            var mark = Mark();
+            ClickUntil(plate.Open, mark, l => l.EndsWith("] " + plate.Name, StringComparison.Ordinal));
+            if (settle)
+            {
+                // A person lets the fold finish before the next tap.
+                Thread.Sleep(400);
+            }
+        }
+
+        /// <summary>The win panel's next button; an interstitial that comes up is watched and closed as a player would.</summary>
+        public void PressNext(PlayThroughLayout layout)
+        {
+            var mark = Mark();
+            Click(layout.Next);
+            try
+            {
+                WaitForLog(mark, l => l.EndsWith("] Show Inter", StringComparison.Ordinal), TimeSpan.FromSeconds(1.5));
+            }
+            catch (TimeoutException)
+            {
+                return;
+            }
+            WaitForShot("interstitial", s => Screenshot.Near(s.At(new Vector2(12f, Height / 2f)), AdOverlayView.BackdropColor, 0.08f));
+            ClickUntil(layout.InterstitialClose, mark, l => l.EndsWith("] Applovin Inter Closed", StringComparison.Ordinal));
+        }
+
+        public void HoldUntil(DateTime when)
+        {
+            var left = when - DateTime.UtcNow;
+            if (left > TimeSpan.Zero)
+            {
+                Thread.Sleep(left);
+            }
+        }
+
+        private Screenshot Take(string name)
+        {
+            var path = _shots.NextPath(name);
+            var run = Tools.Run("import", _display.Name, "-window", Window, path);
+            Assert.True(run.ExitCode == 0 && File.Exists(path), $"import could not take the window's picture: {run.Error} (apt-get install imagemagick)");
+            return new Screenshot(path);
+        }
+
+        /// <summary>Screenshots until one passes; that one is kept under <paramref name="name"/>.</summary>
+        public Screenshot WaitForShot(string name, Func<Screenshot, bool> test)
+        {
+            var until = DateTime.UtcNow + Patience;
+            while (true)
+            {
+                AssertRunning();
+                var shot = Take(name);
+                if (test(shot))
+                {
+                    _shots.Keep(name, shot);
+                    return shot;
+                }
+                if (DateTime.UtcNow > until)
+                {
+                    throw new TimeoutException($"the screen never showed {name}; the last screenshot is kept beside the others. Log:\n{Tail()}");
+                }
+                Thread.Sleep(150);
+            }
+        }
+
+        /// <summary>
+        /// Waits until the window stays the same between two screenshots (and the extra test holds); the fold lines'
+        /// running dashes keep a little change going on a resting board.
+        /// </summary>
+        public Screenshot WaitForStill(string name, Func<Screenshot, bool>? after = null)
+        {
+            Screenshot? previous = null;
+            return WaitForShot(name, s =>
+            {
+                var still = previous != null && RegionDifference(previous, s, (Vector2.Zero, new Vector2(Width, Height))) < 0.0015f;
+                previous = s;
+                return still && (after == null || after(s));
+            });
+        }
+
+        /// <summary>The level has slid in and rests: every plate shows its face-up paper where the layout says.</summary>
+        public Screenshot WaitForBoard(string name, PlayThroughLayout layout)
+        {
+            return WaitForStill(name, s => layout.Plates.All(p => Screenshot.Near(s.At(p.Open), Front, 0.03f)));
+        }
+
+        /// <summary>Screenshots as fast as they come for a while, each with the moment it was taken.</summary>
+        public List<(DateTime At, Screenshot Shot)> Burst(string name, TimeSpan length)
+        {
+            var list = new List<(DateTime, Screenshot)>();
+            var until = DateTime.UtcNow + length;
+            while (DateTime.UtcNow < until)
+            {
+                var at = DateTime.UtcNow;
+                list.Add((at, Take(name)));
+            }
+            return list;
+        }
+
+        /// <summary>The window's close button; the game must save, end with 0 and leave nothing on its error output.</summary>
+        public void CloseWindow()
+        {
+            WindowCloseButton.Press(_display.Name, Window);
+            if (!_process.WaitForExit(Patience))
+            {
+                throw new TimeoutException("the game did not quit after its window's close button.\n" + Tail());
+            }
+            _process.WaitForExit();
+            _closed = true;
+            Assert.True(_process.ExitCode == 0, $"the game exited with {_process.ExitCode}: {_stderr.Result}");
+            _ = _stdout.Result;
+        }
+
+        public void Dispose()
+        {
+            if (!_closed && !_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(5000);
+            }
+            _process.Dispose();
+        }
+    }
+}

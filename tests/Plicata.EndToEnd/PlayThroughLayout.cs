@@ -1,0 +1,159 @@
+using System.Numerics;
+using Corvane.Core.Runtime;
+using Plicata.Engine;
+using Plicata.Engine.Backend;
+using Plicata.Engine.Rendering;
+using Plicata.Engine.Sdk;
+using Plicata.Engine.Ui;
+
+namespace Plicata.EndToEnd;
+
+/// <summary>
+/// Where things show in the game's window for the level a profile selects, found as <see cref="GameLayoutProbe"/>
+/// finds them: the same "Main" scene built on the headless backend at the window's size, here with the profile in
+/// its preference store, plus the ad overlay's controls.
+/// </summary>
+public sealed class PlayThroughLayout
+{
+    private const float Step = 1f / 60f;
+
+    private PlayThroughLayout()
+    {
+    }
+
+    /// <summary>A plate of the level: its log name, solving place, a window pixel inside it face up and (when it can fold on its own) folded.</summary>
+    public sealed record Plate(string Name, int Index, Vector2 Open, Vector2? Folded);
+
+    /// <summary>The plates in solving order.</summary>
+    public required IReadOnlyList<Plate> Plates { get; init; }
+
+    public required Vector2 Next { get; init; }
+
+    public required Vector2 Unlock { get; init; }
+
+    public required Vector2 Hint { get; init; }
+
+    public required Vector2 ThemeButton { get; init; }
+
+    public required Vector2 PickerClose { get; init; }
+
+    /// <summary>The middle of the picker's cell of theme <c>i</c>.</summary>
+    public required IReadOnlyList<Vector2> ThemeCells { get; init; }
+
+    /// <summary>A point on the open picker's sheet between its title and its first row of cells.</summary>
+    public required Vector2 PickerSheet { get; init; }
+
+    public required Vector2 VideoClose { get; init; }
+
+    public required Vector2 InterstitialClose { get; init; }
+
+    /// <summary>The HUD's "Level N" label, min and max corner.</summary>
+    public required (Vector2 Min, Vector2 Max) LevelLabel { get; init; }
+
+    /// <summary>The board's extent on the screen (round the face-up plates), min and max corner.</summary>
+    public required (Vector2 Min, Vector2 Max) Board { get; init; }
+
+    public static PlayThroughLayout Measure(int width, int height, string? profile)
+    {
+        StaticState.ResetAll();
+        PlatformSdks.Reset();
+        try
+        {
+            var backend = new HeadlessBackend(width, height, Step);
+            var world = new World(backend);
+            if (profile != null)
+            {
+                world.Preferences.SetString(GameManager.ProfileKey, profile);
+            }
+            GameScenes.Register(world, GameContent.Load(world, new ContentPaths(Path.Combine(Tools.RepoRoot(), "content"))));
+            world.LoadScene(GameScenes.MainName);
+            var overlay = world.CreateObject("overlay").AddComponent<AdOverlayView>();
+            Run(world, 90);
+            var camera = world.FindObjectOfType<Camera>()!;
+            var level = world.FindObjectOfType<LevelCreator>()!;
+            Vector2 Screen(Vector2 p) => camera.WorldToScreenPoint(new Vector3(p, 0f));
+            static Vector2 Middle(List<Vector2> points) => points.Aggregate(Vector2.Zero, (a, b) => a + b) / points.Count;
+
+            var plates = new List<Plate>();
+            foreach (var plate in level.Plates.OrderBy(p => p.Index).ToList())
+            {
+                var open = Screen(Middle(plate.GetPoint()));
+                Vector2? folded = null;
+                if (plate.IsEnable)
+                {
+                    // Folded on its own through a real tap, measured, and tapped back open.
+                    backend.Click(open);
+                    Run(world, 120);
+                    if (plate.IsDone)
+                    {
+                        folded = Screen(Middle(plate.GetPoint()));
+                        backend.Click(folded.Value);
+                        Run(world, 120);
+                    }
+                }
+                plates.Add(new Plate(plate.name, plate.Index, open, folded));
+            }
+            var ui = UIMainManager.Instance!;
+            var hud = ui.mainPanel!;
+            var outline = level.Plates.SelectMany(p => p.GetPoint()).Select(Screen).ToList();
+            var boardMin = outline.Aggregate(Vector2.Min);
+            var boardMax = outline.Aggregate(Vector2.Max);
+            var next = Centre(ui.winPanel!.LevelNormal!.transform.Find("btnNext")!.sceneObject.GetComponent<RectTransform>()!);
+            var unlock = Centre(ui.winPanel.ThemeUnLock!.transform.Find("btnUnlock")!.sceneObject.GetComponent<RectTransform>()!);
+            var hint = Centre(hud.btnHint!.GetComponent<RectTransform>()!);
+            var themeButton = Centre(hud.btnTheme!.GetComponent<RectTransform>()!);
+            var label = Corners(hud.txtLevel!.rectTransform);
+            var videoClose = Centre(overlay.VideoClose.GetComponent<RectTransform>()!);
+            var cardClose = Centre(overlay.CardClose.GetComponent<RectTransform>()!);
+            ui.themePanel!.Show();
+            Run(world, 40);
+            var sheet = Corners(ui.themePanel.trnBg!);
+            var ring = Corners(ui.themePanel.ItemThemes[0].glow!.GetComponent<RectTransform>()!);
+            var close = Centre(ui.themePanel.trnBg!.transform.Find("btnClose")!.sceneObject.GetComponent<RectTransform>()!);
+            var cells = ui.themePanel.ItemThemes.Select(c => Centre(c.imgBg!.rectTransform)).ToList();
+            return new PlayThroughLayout
+            {
+                Plates = plates,
+                Next = next,
+                Unlock = unlock,
+                Hint = hint,
+                ThemeButton = themeButton,
+                PickerClose = close,
+                ThemeCells = cells,
+                PickerSheet = new Vector2(sheet.Min.X + (sheet.Max.X - sheet.Min.X) * 0.2f, (sheet.Min.Y + ring.Min.Y) / 2f),
+                VideoClose = videoClose,
+                InterstitialClose = cardClose,
+                LevelLabel = label,
+                Board = (boardMin, boardMax),
+            };
+        }
+        finally
+        {
+            StaticState.ResetAll();
+            PlatformSdks.Reset();
+        }
+    }
+
+    private static void Run(World world, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            world.Step(Step);
+        }
+    }
+
+    private static Vector2 Centre(RectTransform rect)
+    {
+        var (min, max) = Corners(rect);
+        return (min + max) / 2f;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Corners(RectTransform rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        return (min, max);
+    }
+}
