@@ -8,6 +8,9 @@ namespace Plicata.EndToEnd;
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
+    private const int FirstDisplay = 91;
+    private const int LastDisplay = 399;
+
     private readonly Process _server;
 
     private VirtualDisplay(Process server, string name)
@@ -22,7 +25,7 @@ public sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay Start()
     {
         var xvfb = Tools.Find("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed: the end-to-end tests need it (apt-get install xvfb xauth xdotool).");
-        for (var n = 91; n < 160; n++)
+        for (var n = FirstDisplay; n <= LastDisplay; n++)
         {
             if (InUse(n))
             {
@@ -53,11 +56,11 @@ public sealed class VirtualDisplay : IDisposable
             }
             server.Dispose();
         }
-        throw new InvalidOperationException("No free X display number between :91 and :159 for Xvfb.");
+        throw new InvalidOperationException($"No free X display number between :{FirstDisplay} and :{LastDisplay} for Xvfb.");
     }
 
     /// <summary>
-    /// A display is taken while its lock names a running process. A lock or socket left by a server that was killed
+    /// A display is taken while its lock names a running X server. A lock or socket left by a server that was killed
     /// does not take it: Xvfb replaces both itself.
     /// </summary>
     private static bool InUse(int n)
@@ -67,7 +70,27 @@ public sealed class VirtualDisplay : IDisposable
             return File.Exists($"/tmp/.X11-unix/X{n}");
         }
         var owner = LockOwner(n);
-        return owner == null || Directory.Exists($"/proc/{owner}");
+        return owner == null || IsXServer(owner.Value);
+    }
+
+    /// <summary>
+    /// Whether a process is an X server: a killed server's number may since have gone to another program, and its
+    /// lock must not keep the display taken for ever.
+    /// </summary>
+    private static bool IsXServer(int pid)
+    {
+        try
+        {
+            return File.ReadAllText($"/proc/{pid}/comm").Trim().StartsWith('X');
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     private static int? LockOwner(int n)
