@@ -171,7 +171,10 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         using (var game = new PlayedGame(display, data, shots))
         {
             game.WaitForShot("restart-splash", s => Screenshot.Near(s.At(new Vector2(8f, 8f)), SplashBackdrop, 0.03f) && !IsHintOrange(s.At(special.Hint + HintBody)));
-            var again = game.WaitForStill("restarted", after: s => IsHintOrange(s.At(special.Hint + HintBody)));
+            // The level slides in after the splash; a slow first frame can hold the picture still mid-slide, so wait
+            // for the board itself to come to rest where the last run left it, then check the rest.
+            var again = game.WaitForStill("restarted", after: s => IsHintOrange(s.At(special.Hint + HintBody))
+                && RegionDifference(s, shots.Get("paper-background"), special.Board) < 0.02f);
             Assert.True(ChangedShare(again, ready11, special.LevelLabel) < 0.001f, "the restarted game's level label is not level 11's");
             Assert.True(ChangedShare(again, shots.Get("level-1"), special.LevelLabel) > 0.002f, "the restarted game shows level 1's label");
             Assert.True(RegionDifference(again, shots.Get("paper-background"), special.Board) < 0.02f, "the restarted board is not level 11's");
@@ -489,17 +492,20 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         }
 
         /// <summary>
-        /// Waits until the window stays the same between two screenshots (and the extra test holds); the fold lines'
-        /// running dashes keep a little change going on a resting board.
+        /// Waits until the window stays the same over three screenshots in a row (and the extra test holds): two
+        /// alike could be one long frame caught twice in the middle of a motion. The fold lines' running dashes keep
+        /// a little change going on a resting board.
         /// </summary>
         public Screenshot WaitForStill(string name, Func<Screenshot, bool>? after = null)
         {
             Screenshot? previous = null;
+            var stillPairs = 0;
             return WaitForShot(name, s =>
             {
                 var still = previous != null && RegionDifference(previous, s, (Vector2.Zero, new Vector2(Width, Height))) < 0.0015f;
+                stillPairs = still ? stillPairs + 1 : 0;
                 previous = s;
-                return still && (after == null || after(s));
+                return stillPairs >= 2 && (after == null || after(s));
             });
         }
 
