@@ -25,7 +25,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
     private string? _screenshotPath;
     private bool _disposed;
 
-    private RaylibBackend(RaylibWindowOptions options, ISvgRasterizer svg)
+    private RaylibBackend(RaylibWindowOptions options, SkiaSvgRasterizer svg)
     {
         _textures = new RaylibTextures(svg);
         Options = options;
@@ -59,7 +59,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
             error = "No display: DISPLAY (and WAYLAND_DISPLAY) is not set, so no window can be opened; run inside a desktop session or under xvfb-run, or pass --headless.";
             return null;
         }
-        ISvgRasterizer svg;
+        SkiaSvgRasterizer svg;
         try
         {
             svg = new SkiaSvgRasterizer();
@@ -154,6 +154,10 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
             ToggleFullScreen();
         }
     }
+
+    public void PrepareTexture(Texture texture) => _textures.Prepare(texture);
+
+    public int PendingTextures => _textures.Pending;
 
     public void ToggleFullScreen() => RL.ToggleFullscreen();
 

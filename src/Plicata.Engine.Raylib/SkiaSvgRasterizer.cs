@@ -1,10 +1,14 @@
+using System.Buffers;
 using Plicata.Engine.Rendering;
 using SkiaSharp;
 using Svg.Skia;
 
 namespace Plicata.Engine.Raylib;
 
-/// <summary>Rasterizes SVG files through Svg.Skia into straight-alpha RGBA rows from the top.</summary>
+/// <summary>
+/// Rasterizes SVG files through Svg.Skia into straight-alpha RGBA rows from the top. Safe to call from several
+/// threads at once: each call draws on its own surface.
+/// </summary>
 public sealed class SkiaSvgRasterizer : ISvgRasterizer
 {
     public SkiaSvgRasterizer()
@@ -13,6 +17,32 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer
     }
 
     public byte[] Rasterize(string path, int width, int height)
+    {
+        var pixels = new byte[checked(width * height * 4)];
+        RasterizeInto(path, width, height, pixels);
+        return pixels;
+    }
+
+    /// <summary>
+    /// Like <see cref="Rasterize"/>, into a buffer taken from <see cref="ArrayPool{T}.Shared"/> (it may be longer
+    /// than width × height × 4); the caller gives it back to the pool once the pixels are uploaded.
+    /// </summary>
+    public byte[] RasterizePooled(string path, int width, int height)
+    {
+        var pixels = ArrayPool<byte>.Shared.Rent(checked(width * height * 4));
+        try
+        {
+            RasterizeInto(path, width, height, pixels);
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(pixels);
+            throw;
+        }
+        return pixels;
+    }
+
+    private static unsafe void RasterizeInto(string path, int width, int height, byte[] pixels)
     {
         if (width <= 0 || height <= 0)
         {
@@ -28,18 +58,27 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer
         {
             throw new InvalidDataException($"'{path}' has an empty picture.");
         }
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
+        var length = width * height * 4;
+        fixed (byte* data = pixels)
         {
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(width / bounds.Width, height / bounds.Height);
-            canvas.Translate(-bounds.Left, -bounds.Top);
-            canvas.DrawPicture(svg.Picture);
-            canvas.Flush();
+            // Skia draws straight into the caller's buffer: no second copy of the pixels.
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using (var surface = SKSurface.Create(info, (IntPtr)data, width * 4))
+            {
+                if (surface == null)
+                {
+                    throw new InvalidDataException($"'{path}': no drawing surface of {width} × {height} pixels could be made.");
+                }
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(width / bounds.Width, height / bounds.Height);
+                canvas.Translate(-bounds.Left, -bounds.Top);
+                canvas.DrawPicture(svg.Picture);
+                canvas.Flush();
+            }
         }
-        var pixels = bitmap.Bytes;
         // Skia draws premultiplied; the window blends straight alpha.
-        for (var i = 0; i < pixels.Length; i += 4)
+        for (var i = 0; i < length; i += 4)
         {
             var a = pixels[i + 3];
             if (a is > 0 and < 255)
@@ -49,6 +88,5 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer
                 pixels[i + 2] = (byte)Math.Min(255, pixels[i + 2] * 255 / a);
             }
         }
-        return pixels;
     }
 }

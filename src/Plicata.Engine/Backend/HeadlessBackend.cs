@@ -12,6 +12,7 @@ namespace Plicata.Engine.Backend;
 public sealed class HeadlessBackend : IBackend
 {
     private readonly Queue<Action<InputState>> _queued = new();
+    private readonly HashSet<Rendering.Texture> _prepared = [];
 
     public HeadlessBackend(int width = 540, int height = 960, float frameSeconds = 1f / 60f)
     {
@@ -53,6 +54,11 @@ public sealed class HeadlessBackend : IBackend
             _queued.Dequeue()(input);
         }
     }
+
+    /// <summary>The textures the game asked to have ready before they are drawn; headless runs need no pixels.</summary>
+    public IReadOnlyCollection<Rendering.Texture> PreparedTextures => _prepared;
+
+    public void PrepareTexture(Rendering.Texture texture) => _prepared.Add(texture);
 
     public void Render(World world)
     {

@@ -24,4 +24,16 @@ public interface IBackend
 
     /// <summary>Draws the world's scene renderers, UI and debug overlay.</summary>
     void Render(World world);
+
+    /// <summary>
+    /// Starts readying <paramref name="texture"/>'s pixels away from the frame (an SVG rasterized on a worker
+    /// thread), so that the frame that first draws it only uploads them. A texture drawn before it is ready is
+    /// still drawn in full that frame. Asking twice, or for a texture already uploaded, does nothing.
+    /// </summary>
+    void PrepareTexture(Rendering.Texture texture)
+    {
+    }
+
+    /// <summary>How many asked-for textures are still being readied (0 where nothing is drawn).</summary>
+    int PendingTextures => 0;
 }

@@ -76,6 +76,8 @@ public partial class GameManager : Singleton<GameManager>
         hud?.ShowLevel(Profile.Level);
         var id = IsTypeUnlockSkin ? Profile.LevelInfo.GetLevel() : Profile.Level;
         controller.LoadLevel(LevelCollection.GetLevelData(id));
+        // The next level's pictures are readied while this one is played, so the swap to it only uploads them.
+        PicturePreparer.PrepareLevel(world, LevelCollection.GetLevelData(NextLevelId()));
         TrackingManager.TrackEvent(TrackingEvent.Play_Level, "level", id.ToString(CultureInfo.InvariantCulture));
         hud?.SetLevelInfo(Profile.LevelInfo);
     }
@@ -108,6 +110,26 @@ public partial class GameManager : Singleton<GameManager>
         }
         SaveData();
         LoadData();
+    }
+
+    /// <summary>The id <see cref="NextLevel"/> will load after the current level, as far as it can be told beforehand.</summary>
+    internal int NextLevelId()
+    {
+        var profile = Profile!;
+        var info = profile.LevelInfo;
+        if (IsTypeUnlockSkin)
+        {
+            var list = info.Type == TypeLevel.Normal ? info.LevelNormals : info.LevelSpecials;
+            if (info.IdLevel + 1 < list.Count)
+            {
+                return list[info.IdLevel + 1];
+            }
+            if (info.Type == TypeLevel.Normal && info.LevelSpecials.Count > 0)
+            {
+                return info.LevelSpecials[0];
+            }
+        }
+        return profile.Level < int.MaxValue ? profile.Level + 1 : profile.Level;
     }
 
     /// <summary>Builds the current level again from its start; counters and cursor stay as they are.</summary>

@@ -5,8 +5,8 @@ using Plicata.Engine.Storage;
 
 /// <summary>
 /// The executable's one call into the game: opens the player's preference store in the data folder, puts the
-/// platform SDKs in place, loads the content, makes the two scenes known and opens the splash, which brings up
-/// "Main" behind itself.
+/// platform SDKs in place, makes the two scenes known and opens the splash, which loads the catalogue and brings
+/// up "Main" behind itself.
 /// </summary>
 public static class GameBoot
 {
@@ -27,22 +27,17 @@ public static class GameBoot
             Log.Error("The content folder was not found.");
             return false;
         }
-        GameContent content;
+        GameContentLoader loader;
         try
         {
-            content = GameContent.Load(world, new ContentPaths(root));
+            loader = new GameContentLoader(world, new ContentPaths(root));
         }
         catch (LevelFormatException e)
         {
             Log.Error(e.Message);
             return false;
         }
-        if (content.Levels.Levels.Count == 0)
-        {
-            Log.Error(BoardContent.CollectionFile + ": no level could be loaded.");
-            return false;
-        }
-        GameScenes.Open(world, content);
+        GameScenes.Open(world, loader);
         return true;
     }
 }

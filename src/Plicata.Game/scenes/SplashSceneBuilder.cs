@@ -10,7 +10,9 @@ internal static class SplashSceneBuilder
     /// <summary>The splash's backdrop colour, the paper white of the game's logo.</summary>
     public static readonly Color Backdrop = new(0.98f, 0.96f, 0.92f, 1f);
 
-    public static SplashScene Build(World world, GameContent content)
+    public static SplashScene Build(World world, GameContent content) => Build(world, content.Pictures.Logo, content.Pictures.Name);
+
+    public static SplashScene Build(World world, Sprite logoPicture, Sprite namePicture)
     {
         var root = world.CreateObject("SplashCanvas");
         root.AddComponent<RectTransform>();
@@ -25,11 +27,11 @@ internal static class SplashSceneBuilder
         var logo = Node(world, "Logo", root.transform, Center, new Vector2(0f, 160f), new Vector2(520f, 520f));
         var logoGroup = logo.sceneObject.AddComponent<CanvasGroup>();
         var logoImage = logo.sceneObject.AddComponent<Image>();
-        logoImage.sprite = content.Pictures.Logo;
+        logoImage.sprite = logoPicture;
         logoImage.preserveAspect = true;
         logoImage.raycastTarget = false;
 
-        var name = Image(world, "Name", root.transform, content.Pictures.Name, Color.White, Center, new Vector2(0f, -260f), new Vector2(760f, 200f), preserveAspect: true);
+        var name = Image(world, "Name", root.transform, namePicture, Color.White, Center, new Vector2(0f, -260f), new Vector2(760f, 200f), preserveAspect: true);
 
         splash.logoImg = logoGroup;
         splash.nameImg = name;

@@ -1,0 +1,166 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
+using Plicata.Engine.Rendering;
+
+namespace Plicata.Engine.Raylib;
+
+/// <summary>
+/// Rasterizes SVG textures on worker threads ahead of their first draw. The frame that draws a texture takes its
+/// pixels: ready ones at once, one still being drawn by waiting for it, one still queued by drawing it right there,
+/// so a texture is never shown blank. Pixels live in pooled buffers that go back to the pool after the upload.
+/// </summary>
+internal sealed class TexturePreparer : IDisposable
+{
+    private readonly SkiaSvgRasterizer _svg;
+    private readonly ConcurrentDictionary<int, Job> _jobs = new();
+    private readonly BlockingCollection<Job> _queue = new(new ConcurrentQueue<Job>());
+    private readonly Thread[] _workers;
+    private int _pending;
+
+    public TexturePreparer(SkiaSvgRasterizer svg, int workers)
+    {
+        _svg = svg;
+        _workers = new Thread[Math.Max(1, workers)];
+        for (var i = 0; i < _workers.Length; i++)
+        {
+            // Below the frame's own thread, so preparing never takes the cores the window draws with.
+            _workers[i] = new Thread(Work) { IsBackground = true, Name = "Texture preparer " + (i + 1), Priority = ThreadPriority.BelowNormal };
+            _workers[i].Start();
+        }
+    }
+
+    /// <summary>Queues <paramref name="texture"/>'s SVG at width × height pixels; false when it is queued already.</summary>
+    public bool Prepare(Texture texture, int width, int height)
+    {
+        if (texture.SourcePath == null || _queue.IsAddingCompleted)
+        {
+            return false;
+        }
+        var job = new Job(this, _svg, texture.SourcePath, width, height);
+        if (!_jobs.TryAdd(texture.Id, job))
+        {
+            return false;
+        }
+        Interlocked.Increment(ref _pending);
+        _queue.Add(job);
+        return true;
+    }
+
+    /// <summary>Queued textures whose pixels are not drawn yet.</summary>
+    public int Pending => Volatile.Read(ref _pending);
+
+    /// <summary>True when the texture was queued and not yet taken.</summary>
+    public bool IsQueued(Texture texture) => _jobs.ContainsKey(texture.Id);
+
+    /// <summary>
+    /// The queued pixels of <paramref name="texture"/> (a pooled buffer: hand it back with <see cref="Return"/>),
+    /// drawn now when no worker has got to them yet; false when it was never queued. Rethrows the rasterizer's error.
+    /// </summary>
+    public bool TryTake(Texture texture, out byte[] pixels, out int width, out int height)
+    {
+        if (!_jobs.TryRemove(texture.Id, out var job))
+        {
+            pixels = [];
+            width = height = 0;
+            return false;
+        }
+        job.Run();
+        if (job.Error != null)
+        {
+            ExceptionDispatchInfo.Throw(job.Error);
+        }
+        pixels = job.Pixels!;
+        width = job.Width;
+        height = job.Height;
+        return true;
+    }
+
+    /// <summary>Drops a queued texture that will not be drawn after all, giving its buffer back.</summary>
+    public void Forget(Texture texture)
+    {
+        if (_jobs.TryRemove(texture.Id, out var job))
+        {
+            job.Cancel();
+        }
+    }
+
+    public static void Return(byte[] pixels) => ArrayPool<byte>.Shared.Return(pixels);
+
+    public void Dispose()
+    {
+        _queue.CompleteAdding();
+        foreach (var job in _jobs.Values)
+        {
+            job.Cancel();
+        }
+        _jobs.Clear();
+    }
+
+    private void Work()
+    {
+        foreach (var job in _queue.GetConsumingEnumerable())
+        {
+            job.Run();
+        }
+    }
+
+    /// <summary>One texture's rasterization, run once by whichever thread gets to it first.</summary>
+    private sealed class Job(TexturePreparer owner, SkiaSvgRasterizer svg, string path, int width, int height)
+    {
+        private readonly Lock _gate = new();
+        private bool _done;
+        private bool _cancelled;
+
+        public int Width => width;
+
+        public int Height => height;
+
+        public byte[]? Pixels { get; private set; }
+
+        public Exception? Error { get; private set; }
+
+        public void Run()
+        {
+            lock (_gate)
+            {
+                if (_done)
+                {
+                    return;
+                }
+                _done = true;
+                Interlocked.Decrement(ref owner._pending);
+                if (_cancelled)
+                {
+                    return;
+                }
+                try
+                {
+                    Pixels = svg.RasterizePooled(path, width, height);
+                }
+                catch (Exception e)
+                {
+                    Error = e;
+                }
+            }
+        }
+
+        public void Cancel()
+        {
+            lock (_gate)
+            {
+                _cancelled = true;
+                if (Pixels != null)
+                {
+                    Return(Pixels);
+                    Pixels = null;
+                }
+                if (!_done)
+                {
+                    _done = true;
+                    Interlocked.Decrement(ref owner._pending);
+                }
+            }
+        }
+    }
+}
