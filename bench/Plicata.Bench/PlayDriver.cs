@@ -152,22 +152,6 @@ internal sealed class PlayDriver
         return false;
     }
 
-    // The board's own pick outside a hint: plates not done first, the first enabled one holding the point.
-    private static PlateRotation? Pick(LevelCreator level, Vector2 board)
-    {
-        PlateRotation? firstDone = null;
-        foreach (var plate in level.Plates)
-        {
-            if (!plate.IsEnable || !GameManager.PointInPolygon(board, plate.GetPoint()))
-            {
-                continue;
-            }
-            if (!plate.IsDone)
-            {
-                return plate;
-            }
-            firstDone ??= plate;
-        }
-        return firstDone;
-    }
+    // The board's own pick outside a hint, so a planned tap is the one the board will take.
+    private static PlateRotation? Pick(LevelCreator level, Vector2 board) => level.PlateAt(board);
 }

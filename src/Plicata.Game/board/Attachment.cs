@@ -169,22 +169,7 @@ public class Attachment : Component
     }
 
     /// <summary>The outline: every mesh vertex mapped to the world, in the sprite's vertex order.</summary>
-    public List<Vector2> GetPoint()
-    {
-        var result = new List<Vector2>();
-        var vertices = spriteRender?.sprite?.vertices;
-        if (vertices == null)
-        {
-            return result;
-        }
-        var m = transform.localToWorldMatrix;
-        foreach (var v in vertices)
-        {
-            var w = Vector3.Transform(new Vector3(v.X, v.Y, 0f), m);
-            result.Add(new Vector2(w.X, w.Y));
-        }
-        return result;
-    }
+    public List<Vector2> GetPoint() => RendererExtensions.WorldOutline(spriteRender, transform);
 
     /// <summary>The first enabled carrying plate, which a tap on the attachment acts on; none when no carrier is enabled.</summary>
     public PlateRotation? OnClick()

@@ -25,6 +25,24 @@ public partial class LevelCreator
         }
     }
 
+    /// <summary>
+    /// The plate a tap at the board point <paramref name="pos"/> reaches outside a hint: the first enabled plate whose
+    /// outline holds the point, plates not done before done ones, each kind in the level's order (the list is sorted
+    /// so, in place, as every tap sorts it). Null when no plate holds the point.
+    /// </summary>
+    public PlateRotation? PlateAt(Vector2 pos)
+    {
+        StableSort(Plates, NotDoneFirst);
+        foreach (var plate in Plates)
+        {
+            if (plate.IsEnable && GameManager.PointInPolygon(pos, plate.GetPoint()))
+            {
+                return plate;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Picks at most one plate for the board point <paramref name="pos"/> and folds or returns it.</summary>
     public void OnClick(Vector2 pos)
     {
@@ -37,22 +55,17 @@ public partial class LevelCreator
             OnClickHint(pos);
             return;
         }
-        StableSort(Plates, NotDoneFirst);
-        foreach (var plate in Plates)
+        if (PlateAt(pos) is { } picked)
         {
-            if (!plate.IsEnable || !GameManager.PointInPolygon(pos, plate.GetPoint()))
+            if (picked.IsDone)
             {
-                continue;
-            }
-            if (plate.IsDone)
-            {
-                Log.Info("Return " + plate.name);
-                ReturnSub(plate);
+                Log.Info("Return " + picked.name);
+                ReturnSub(picked);
             }
             else
             {
-                plate.OnClick();
-                Log.Info(plate.name);
+                picked.OnClick();
+                Log.Info(picked.name);
             }
             return;
         }

@@ -298,22 +298,7 @@ public partial class PlateRotation : Component
     }
 
     /// <summary>The outline: the face-up picture's mesh vertices mapped to the world, as a fresh list.</summary>
-    public List<Vector2> GetPoint()
-    {
-        var result = new List<Vector2>();
-        var vertices = SpriteRenderTop?.sprite?.vertices;
-        if (vertices == null)
-        {
-            return result;
-        }
-        var m = transform.localToWorldMatrix;
-        foreach (var v in vertices)
-        {
-            var w = Vector3.Transform(new Vector3(v.X, v.Y, 0f), m);
-            result.Add(new Vector2(w.X, w.Y));
-        }
-        return result;
-    }
+    public List<Vector2> GetPoint() => RendererExtensions.WorldOutline(SpriteRenderTop, transform);
 
     private Vector3 AxisRight => axisGo != null ? axisGo.transform.right : Vector3.UnitX;
 

@@ -1,8 +1,31 @@
+using System.Numerics;
 using Plicata.Engine.Rendering;
+using Plicata.Engine.Scene;
 
-/// <summary>Small colour helpers for sprite renderers.</summary>
+/// <summary>Small helpers for the board's sprite renderers.</summary>
 public static class RendererExtensions
 {
+    /// <summary>
+    /// The renderer's sprite mesh vertices, as points (x, y, 0) in <paramref name="space"/>'s local space mapped to
+    /// the world, keeping (x, y), in the mesh's vertex order; a fresh list, empty without a sprite.
+    /// </summary>
+    public static List<Vector2> WorldOutline(SpriteRenderer? renderer, Transform space)
+    {
+        var result = new List<Vector2>();
+        var vertices = renderer?.sprite?.vertices;
+        if (vertices == null)
+        {
+            return result;
+        }
+        var m = space.localToWorldMatrix;
+        foreach (var v in vertices)
+        {
+            var w = Vector3.Transform(new Vector3(v.X, v.Y, 0f), m);
+            result.Add(new Vector2(w.X, w.Y));
+        }
+        return result;
+    }
+
     /// <summary>Keeps the renderer's red, green and blue and gives it <paramref name="alpha"/>.</summary>
     public static void SetAlpha(SpriteRenderer renderer, float alpha)
     {

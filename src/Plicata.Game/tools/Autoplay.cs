@@ -488,25 +488,8 @@ public sealed partial class Autoplay
 
     private static readonly float[] CandidateShares = [0f, 0.5f, 0.25f, 0.75f, 0.9f];
 
-    // The plate a tap at a board point goes to outside a hint, by the board's own rule: plates not done first,
-    // in the level's list order, the first enabled one whose outline holds the point.
-    private static PlateRotation? Pick(LevelCreator level, Vector2 board)
-    {
-        PlateRotation? firstDone = null;
-        foreach (var plate in level.Plates)
-        {
-            if (!plate.IsEnable || !GameManager.PointInPolygon(board, plate.GetPoint()))
-            {
-                continue;
-            }
-            if (!plate.IsDone)
-            {
-                return plate;
-            }
-            firstDone ??= plate;
-        }
-        return firstDone;
-    }
+    // The board's own pick outside a hint, so a planned tap is the one the board will take.
+    private static PlateRotation? Pick(LevelCreator level, Vector2 board) => level.PlateAt(board);
 
     private static bool IsWithin(Transform? node, Transform root)
     {
