@@ -9,7 +9,7 @@ public class DrawListOrderTests
     private static readonly Sprite Square = Sprite.Create(Texture.Solid("white", Color.White), 1f);
 
     /// <summary>
-    /// Each spec is "name:order" for a renderer outside any group or "name:order@group" for one inside the
+    /// Each entry is "name:order" for a renderer outside any group or "name:order@group" for one inside the
     /// group of that name; groups are "group=order" and are made where they appear, in creation order.
     /// </summary>
     [Theory]
@@ -19,22 +19,22 @@ public class DrawListOrderTests
     [InlineData("g=1 a:100@g b:-5@g free:0", "free b a")]
     [InlineData("g=5 h=2 a:0@g b:1@h c:0@h free:3", "c b free a")]
     [InlineData("g=0 a:9@g free:0 b:1@g", "b a free")]
-    public void Scene_meshes_are_drawn_by_group_order_then_own_order_then_creation(string specs, string expected)
+    public void Scene_meshes_are_drawn_by_group_order_then_own_order_then_creation(string scene, string expected)
     {
         var world = new World(new HeadlessBackend());
         world.CreateObject<Camera>("camera").transform.position = new Vector3(0, 0, -10);
         var groups = new Dictionary<string, Plicata.Engine.Scene.Transform>();
-        foreach (var spec in specs.Split(' '))
+        foreach (var entry in scene.Split(' '))
         {
-            if (spec.Contains('='))
+            if (entry.Contains('='))
             {
-                var parts = spec.Split('=');
+                var parts = entry.Split('=');
                 var group = world.CreateObject<SortingGroup>(parts[0]);
                 group.sortingOrder = int.Parse(parts[1]);
                 groups[parts[0]] = group.transform;
                 continue;
             }
-            var nameOrder = spec.Split('@');
+            var nameOrder = entry.Split('@');
             var name = nameOrder[0].Split(':');
             var parent = nameOrder.Length > 1 ? groups[nameOrder[1]] : null;
             var r = world.CreateObject(name[0], parent).AddComponent<SpriteRenderer>();
