@@ -65,6 +65,7 @@ public sealed partial class RaylibBackend
         }
         Rlgl.EnableBackfaceCulling();
         RL.EndDrawing();
+        _textures.EndFrame();
     }
 
     /// <summary>Draws the scene's meshes with the camera's projection; returns the index of the first item after them.</summary>

@@ -14,6 +14,9 @@ internal sealed class RaylibTextures : IDisposable
 {
     private readonly Dictionary<int, uint> _ids = [];
     private readonly Dictionary<int, Texture2D> _owned = [];
+    private readonly Dictionary<int, (Texture Texture, long LastDrawn)> _pictures = [];
+    private readonly List<int> _released = [];
+    private long _frame;
     private readonly SkiaSvgRasterizer _svg;
     private readonly TexturePreparer _preparer;
 
@@ -31,6 +34,11 @@ internal sealed class RaylibTextures : IDisposable
         {
             return Rlgl.GetTextureIdDefault();
         }
+        if (texture.Source == TextureSource.SvgFile)
+        {
+            // Pictures are the large textures, and the ones a later frame can rasterize again: only they are released.
+            _pictures[texture.Id] = (texture, _frame);
+        }
         if (_ids.TryGetValue(texture.Id, out var id))
         {
             return id;
@@ -38,6 +46,42 @@ internal sealed class RaylibTextures : IDisposable
         id = Upload(texture);
         _ids[texture.Id] = id;
         return id;
+    }
+
+    /// <summary>How many frames a picture may go undrawn before its GPU copy is given back.</summary>
+    internal const int ReleaseAfterFrames = 600;
+
+    /// <summary>
+    /// Called once per drawn frame: now and then gives back the GPU copies of pictures no frame has drawn for
+    /// <see cref="ReleaseAfterFrames"/> frames (the levels that left, a theme's old background). One drawn again
+    /// later is rasterized again.
+    /// </summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0)
+        {
+            return;
+        }
+        foreach (var (id, entry) in _pictures)
+        {
+            if (_frame - entry.LastDrawn > ReleaseAfterFrames)
+            {
+                _released.Add(id);
+            }
+        }
+        foreach (var id in _released)
+        {
+            var texture = _pictures[id].Texture;
+            _pictures.Remove(id);
+            _ids.Remove(id);
+            if (_owned.Remove(id, out var gpu))
+            {
+                RL.UnloadTexture(gpu);
+            }
+            texture.BackendHandle = null;
+        }
+        _released.Clear();
     }
 
     /// <summary>Textures queued for the workers and not rasterized yet.</summary>
@@ -56,7 +100,7 @@ internal sealed class RaylibTextures : IDisposable
 
     /// <summary>
     /// The pixel size to rasterize a picture of width × height at: its own size, scaled down (keeping its shape)
-    /// until it is no larger than needed to cover the whole window, since it is never shown bigger than that.
+    /// until it fits the window, since the game never shows a picture larger than the window.
     /// </summary>
     internal static (int Width, int Height) RasterSize(int width, int height, int screenWidth, int screenHeight)
     {
@@ -64,7 +108,7 @@ internal sealed class RaylibTextures : IDisposable
         {
             return (width, height);
         }
-        var scale = Math.Min(1f, Math.Max((float)screenWidth / width, (float)screenHeight / height));
+        var scale = Math.Min(1f, Math.Min((float)screenWidth / width, (float)screenHeight / height));
         return (Math.Max(1, (int)MathF.Ceiling(width * scale)), Math.Max(1, (int)MathF.Ceiling(height * scale)));
     }
 
@@ -145,5 +189,6 @@ internal sealed class RaylibTextures : IDisposable
         }
         _owned.Clear();
         _ids.Clear();
+        _pictures.Clear();
     }
 }
