@@ -48,6 +48,20 @@ internal sealed class RaylibTextures : IDisposable
         return id;
     }
 
+    /// <summary>How long one frame may spend uploading pictures the workers have finished, in milliseconds.</summary>
+    internal const double UploadBudgetMs = 3;
+
+    // Pictures readied ahead go to the GPU between draws, a few per frame, so the frame that first draws one does
+    // not pay for the upload either. One uploaded so is kept for the release delay even if never drawn.
+    private void UploadReady()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs && _preparer.TryNextReady(out var texture))
+        {
+            IdOf(texture);
+        }
+    }
+
     /// <summary>How many frames a picture may go undrawn before its GPU copy is given back.</summary>
     internal const int ReleaseAfterFrames = 600;
 
@@ -58,6 +72,7 @@ internal sealed class RaylibTextures : IDisposable
     /// </summary>
     public void EndFrame()
     {
+        UploadReady();
         _frame++;
         if (_frame % 60 != 0)
         {

@@ -15,6 +15,7 @@ internal sealed class TexturePreparer : IDisposable
     private readonly SkiaSvgRasterizer _svg;
     private readonly ConcurrentDictionary<int, Job> _jobs = new();
     private readonly BlockingCollection<Job> _queue = new(new ConcurrentQueue<Job>());
+    private readonly ConcurrentQueue<Job> _ready = new();
     private readonly Thread[] _workers;
     private int _pending;
 
@@ -37,7 +38,7 @@ internal sealed class TexturePreparer : IDisposable
         {
             return false;
         }
-        var job = new Job(this, _svg, texture.SourcePath, width, height);
+        var job = new Job(this, texture, _svg, texture.SourcePath, width, height);
         if (!_jobs.TryAdd(texture.Id, job))
         {
             return false;
@@ -47,7 +48,7 @@ internal sealed class TexturePreparer : IDisposable
         return true;
     }
 
-    /// <summary>Queued textures whose pixels are not drawn yet.</summary>
+    /// <summary>Queued textures not taken yet, ready or not.</summary>
     public int Pending => Volatile.Read(ref _pending);
 
     /// <summary>True when the texture was queued and not yet taken.</summary>
@@ -65,6 +66,7 @@ internal sealed class TexturePreparer : IDisposable
             width = height = 0;
             return false;
         }
+        Interlocked.Decrement(ref _pending);
         job.Run();
         if (job.Error != null)
         {
@@ -81,8 +83,24 @@ internal sealed class TexturePreparer : IDisposable
     {
         if (_jobs.TryRemove(texture.Id, out var job))
         {
+            Interlocked.Decrement(ref _pending);
             job.Cancel();
         }
+    }
+
+    /// <summary>A queued texture whose pixels a worker has finished, oldest first; false when none is waiting.</summary>
+    public bool TryNextReady(out Texture texture)
+    {
+        while (_ready.TryDequeue(out var job))
+        {
+            if (_jobs.ContainsKey(job.Texture.Id))
+            {
+                texture = job.Texture;
+                return true;
+            }
+        }
+        texture = null!;
+        return false;
     }
 
     public static void Return(byte[] pixels) => ArrayPool<byte>.Shared.Return(pixels);
@@ -106,11 +124,13 @@ internal sealed class TexturePreparer : IDisposable
     }
 
     /// <summary>One texture's rasterization, run once by whichever thread gets to it first.</summary>
-    private sealed class Job(TexturePreparer owner, SkiaSvgRasterizer svg, string path, int width, int height)
+    private sealed class Job(TexturePreparer owner, Texture texture, SkiaSvgRasterizer svg, string path, int width, int height)
     {
         private readonly Lock _gate = new();
         private bool _done;
         private bool _cancelled;
+
+        public Texture Texture => texture;
 
         public int Width => width;
 
@@ -129,7 +149,6 @@ internal sealed class TexturePreparer : IDisposable
                     return;
                 }
                 _done = true;
-                Interlocked.Decrement(ref owner._pending);
                 if (_cancelled)
                 {
                     return;
@@ -142,6 +161,7 @@ internal sealed class TexturePreparer : IDisposable
                 {
                     Error = e;
                 }
+                owner._ready.Enqueue(this);
             }
         }
 
@@ -155,11 +175,7 @@ internal sealed class TexturePreparer : IDisposable
                     Return(Pixels);
                     Pixels = null;
                 }
-                if (!_done)
-                {
-                    _done = true;
-                    Interlocked.Decrement(ref owner._pending);
-                }
+                _done = true;
             }
         }
     }
