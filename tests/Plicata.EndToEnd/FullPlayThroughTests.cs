@@ -44,9 +44,9 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         Say($"Full play-through: screenshots and the game's data folder are kept in {artefacts}");
         var data = Path.Combine(artefacts, "data");
         var prefs = Path.Combine(data, "prefs.json");
-        var level1 = PlayThroughLayout.Measure(Width, Height, null);
-        var level2 = PlayThroughLayout.Measure(Width, Height, Profile(2, 0, 1));
-        var special = PlayThroughLayout.Measure(Width, Height, Profile(10, 1, 1));
+        var level1 = GameLayout.Measure(Width, Height, null);
+        var level2 = GameLayout.Measure(Width, Height, Profile(2, 0, 1));
+        var special = GameLayout.Measure(Width, Height, Profile(10, 1, 1));
         using var display = VirtualDisplay.Start();
         var shots = new ShotBook(artefacts);
 
@@ -425,7 +425,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             }
         }
 
-        public void TapPlate(PlayThroughLayout.Plate plate, bool settle = true)
+        public void TapPlate(GameLayout.Plate plate, bool settle = true)
         {
             var mark = Mark();
             ClickUntil(plate.Open, mark, l => l.EndsWith("] " + plate.Name, StringComparison.Ordinal));
@@ -437,7 +437,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         }
 
         /// <summary>The win panel's next button; an interstitial that comes up is watched and closed as a player would.</summary>
-        public void PressNext(PlayThroughLayout layout)
+        public void PressNext(GameLayout layout)
         {
             var mark = Mark();
             Click(layout.Next);
@@ -510,7 +510,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         }
 
         /// <summary>The level has slid in and rests: every plate shows its face-up paper where the layout says.</summary>
-        public Screenshot WaitForBoard(string name, PlayThroughLayout layout)
+        public Screenshot WaitForBoard(string name, GameLayout layout)
         {
             return WaitForStill(name, s => layout.Plates.All(p => Screenshot.Near(s.At(p.Open), Front, 0.03f)));
         }

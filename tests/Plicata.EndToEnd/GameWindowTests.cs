@@ -15,7 +15,7 @@ public sealed class GameWindowTests : IDisposable
     private const int Width = 540;
     private const int Height = 960;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-    private static readonly GameLayoutProbe Layout = GameLayoutProbe.Measure(Width, Height);
+    private static readonly GameLayout Layout = GameLayout.Measure(Width, Height, null);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("plicata-game-e2e-").FullName;
 
@@ -68,7 +68,7 @@ public sealed class GameWindowTests : IDisposable
 
     private static void Solve(Session session)
     {
-        foreach (var plate in Layout.Plates)
+        foreach (var plate in Layout.Plates.Select(p => p.Open))
         {
             session.Click(plate);
         }
@@ -98,7 +98,7 @@ public sealed class GameWindowTests : IDisposable
                 failures.Add($"{what} at {pixel} is {c}");
             }
         }
-        Expect("the green next button", Layout.NextButton + new Vector2(-100f, 0f), c => Screenshot.Near(c, new Color(0.27f, 0.72f, 0.45f, 1f), 0.08f));
+        Expect("the green next button", Layout.Next + new Vector2(-100f, 0f), c => Screenshot.Near(c, new Color(0.27f, 0.72f, 0.45f, 1f), 0.08f));
         Expect("the white frame round the finished picture", Layout.PictureFrame, c => c.R > 0.95f && c.G > 0.95f && c.B > 0.95f);
         Expect("the HUD's level card dimmed behind the backdrop", new Vector2(Width / 2f, 40f), c => c.R < 0.6f && c.G < 0.6f);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
@@ -114,13 +114,13 @@ public sealed class GameWindowTests : IDisposable
         var session = Open(display, file, 700);
 
         Solve(session);
-        session.Click(Layout.NextButton, 1500);
+        session.Click(Layout.Next, 1500);
         var run = session.Finish();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.Equal(new PlayerProfileView(2, 1), SavedProfile());
         using var shot = new Screenshot(file);
-        var where = Layout.NextButton + new Vector2(-100f, 0f);
+        var where = Layout.Next + new Vector2(-100f, 0f);
         Assert.False(Screenshot.Near(shot.At(where), new Color(0.27f, 0.72f, 0.45f, 1f), 0.08f), "the win panel is still up");
         Assert.True(shot.At(new Vector2(Width / 2f, 40f)).R > 0.8f, "the HUD is still dimmed");
     }
@@ -157,7 +157,7 @@ public sealed class GameWindowTests : IDisposable
     {
         const int wide = 960;
         const int high = 600;
-        var layout = GameLayoutProbe.Measure(wide, high);
+        var layout = GameLayout.Measure(wide, high, null);
         using var display = VirtualDisplay.Start();
         var file = Path.Combine(_folder, "wide.png");
         var session = Open(display, file, 480);

@@ -22,7 +22,7 @@ public sealed class RewardedHintWindowTests : IDisposable
     private const int Width = 540;
     private const int Height = 960;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-    private static readonly GameLayoutProbe Layout = GameLayoutProbe.Measure(Width, Height);
+    private static readonly GameLayout Layout = GameLayout.Measure(Width, Height, null);
     private static readonly (Vector2 Hint, Vector2 VideoClose) Controls = MeasureControls();
 
     private readonly string _folder = Directory.CreateTempSubdirectory("plicata-ads-e2e-").FullName;

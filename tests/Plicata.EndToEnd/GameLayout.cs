@@ -9,15 +9,15 @@ using Plicata.Engine.Ui;
 namespace Plicata.EndToEnd;
 
 /// <summary>
-/// Where things show in the game's window for the level a profile selects, found as <see cref="GameLayoutProbe"/>
-/// finds them: the same "Main" scene built on the headless backend at the window's size, here with the profile in
-/// its preference store, plus the ad overlay's controls.
+/// Where things show in the game's window for the level a profile selects (a first run's without one), found by
+/// building the same "Main" scene on the headless backend at the window's size with the profile in its preference
+/// store: the level's plates in solving order, the controls the tests click and the ad overlay's close buttons.
 /// </summary>
-public sealed class PlayThroughLayout
+public sealed class GameLayout
 {
     private const float Step = 1f / 60f;
 
-    private PlayThroughLayout()
+    private GameLayout()
     {
     }
 
@@ -43,6 +43,15 @@ public sealed class PlayThroughLayout
     /// <summary>A point on the open picker's sheet between its title and its first row of cells.</summary>
     public required Vector2 PickerSheet { get; init; }
 
+    /// <summary>A point on the highlight ring of the chosen theme's cell.</summary>
+    public required Vector2 ChosenCellRing { get; init; }
+
+    /// <summary>A point on the veil of the second cell (locked on a first run).</summary>
+    public required Vector2 LockedCellVeil { get; init; }
+
+    /// <summary>A point on the finished picture's white frame in the win panel.</summary>
+    public required Vector2 PictureFrame { get; init; }
+
     public required Vector2 VideoClose { get; init; }
 
     public required Vector2 InterstitialClose { get; init; }
@@ -53,7 +62,7 @@ public sealed class PlayThroughLayout
     /// <summary>The board's extent on the screen (round the face-up plates), min and max corner.</summary>
     public required (Vector2 Min, Vector2 Max) Board { get; init; }
 
-    public static PlayThroughLayout Measure(int width, int height, string? profile)
+    public static GameLayout Measure(int width, int height, string? profile)
     {
         StaticState.ResetAll();
         PlatformSdks.Reset();
@@ -99,6 +108,7 @@ public sealed class PlayThroughLayout
             var boardMin = outline.Aggregate(Vector2.Min);
             var boardMax = outline.Aggregate(Vector2.Max);
             var next = Centre(ui.winPanel!.LevelNormal!.transform.Find("btnNext")!.sceneObject.GetComponent<RectTransform>()!);
+            var frame = Corners(ui.winPanel.completedImg!.transform.parent!.sceneObject.GetComponent<RectTransform>()!);
             var unlock = Centre(ui.winPanel.ThemeUnLock!.transform.Find("btnUnlock")!.sceneObject.GetComponent<RectTransform>()!);
             var hint = Centre(hud.btnHint!.GetComponent<RectTransform>()!);
             var themeButton = Centre(hud.btnTheme!.GetComponent<RectTransform>()!);
@@ -109,9 +119,11 @@ public sealed class PlayThroughLayout
             Run(world, 40);
             var sheet = Corners(ui.themePanel.trnBg!);
             var ring = Corners(ui.themePanel.ItemThemes[0].glow!.GetComponent<RectTransform>()!);
+            var firstCell = Corners(ui.themePanel.ItemThemes[0].imgBg!.rectTransform);
+            var secondCell = Centre(ui.themePanel.ItemThemes[1].imgBg!.rectTransform);
             var close = Centre(ui.themePanel.trnBg!.transform.Find("btnClose")!.sceneObject.GetComponent<RectTransform>()!);
             var cells = ui.themePanel.ItemThemes.Select(c => Centre(c.imgBg!.rectTransform)).ToList();
-            return new PlayThroughLayout
+            return new GameLayout
             {
                 Plates = plates,
                 Next = next,
@@ -121,6 +133,9 @@ public sealed class PlayThroughLayout
                 PickerClose = close,
                 ThemeCells = cells,
                 PickerSheet = new Vector2(sheet.Min.X + (sheet.Max.X - sheet.Min.X) * 0.2f, (sheet.Min.Y + ring.Min.Y) / 2f),
+                ChosenCellRing = new Vector2((firstCell.Min.X + firstCell.Max.X) / 2f, (ring.Min.Y + firstCell.Min.Y) / 2f),
+                LockedCellVeil = secondCell + new Vector2(-60f, -60f) * (width / 1080f),
+                PictureFrame = frame.Min + new Vector2(6f, 60f) * (width / 1080f),
                 VideoClose = videoClose,
                 InterstitialClose = cardClose,
                 LevelLabel = label,
