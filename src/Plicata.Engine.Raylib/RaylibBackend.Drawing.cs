@@ -64,8 +64,9 @@ public sealed partial class RaylibBackend
             _screenshotPath = null;
         }
         Rlgl.EnableBackfaceCulling();
+        var busy = _lastFrameAt >= 0 && (_clock.Elapsed.TotalSeconds - _lastFrameAt) * 1000 > RaylibTextures.BusyFrameMs;
         RL.EndDrawing();
-        _textures.EndFrame();
+        _textures.EndFrame(busy);
     }
 
     /// <summary>Draws the scene's meshes with the camera's projection; returns the index of the first item after them.</summary>

@@ -51,6 +51,17 @@ internal sealed class RaylibTextures : IDisposable
     /// <summary>How long one frame may spend uploading pictures the workers have finished, in milliseconds.</summary>
     internal const double UploadBudgetMs = 3;
 
+    /// <summary>
+    /// A frame that took longer than this, in milliseconds, before it was presented (a level swap's first frame)
+    /// leaves the readied pictures to the frames after it.
+    /// </summary>
+    internal const double BusyFrameMs = 10;
+
+    /// <summary>How many busy frames in a row may put the uploads off, so that a slow machine still gets them.</summary>
+    private const int MaxPutOff = 2;
+
+    private int _putOff;
+
     // Pictures readied ahead go to the GPU between draws, a few per frame, so the frame that first draws one does
     // not pay for the upload either. One uploaded so is kept for the release delay even if never drawn.
     private void UploadReady()
@@ -66,13 +77,22 @@ internal sealed class RaylibTextures : IDisposable
     internal const int ReleaseAfterFrames = 600;
 
     /// <summary>
-    /// Called once per drawn frame: now and then gives back the GPU copies of pictures no frame has drawn for
+    /// Called once per drawn frame, <paramref name="busy"/> when the frame was long before it was presented: uploads
+    /// readied pictures (unless busy), and now and then gives back the GPU copies of pictures no frame has drawn for
     /// <see cref="ReleaseAfterFrames"/> frames (the levels that left, a theme's old background). One drawn again
     /// later is rasterized again.
     /// </summary>
-    public void EndFrame()
+    public void EndFrame(bool busy = false)
     {
-        UploadReady();
+        if (busy && _putOff < MaxPutOff)
+        {
+            _putOff++;
+        }
+        else
+        {
+            _putOff = 0;
+            UploadReady();
+        }
         _frame++;
         if (_frame % 60 != 0)
         {
@@ -142,14 +162,14 @@ internal sealed class RaylibTextures : IDisposable
                     break;
                 case TextureSource.SvgFile when texture.SourcePath != null:
                     {
-                        if (!_preparer.TryTake(texture, out var pixels, out var width, out var height))
+                        if (!_preparer.TryTake(texture, out var pixels, out var width, out var height, out var mipmaps))
                         {
                             Prepare(texture);
-                            _preparer.TryTake(texture, out pixels, out width, out height);
+                            _preparer.TryTake(texture, out pixels, out width, out height, out mipmaps);
                         }
                         try
                         {
-                            gpu = FromPixels(pixels, width, height);
+                            gpu = FromPixels(pixels, width, height, mipmaps);
                         }
                         finally
                         {
@@ -167,7 +187,10 @@ internal sealed class RaylibTextures : IDisposable
             }
             if (texture.Smooth)
             {
-                RL.GenTextureMipmaps(ref gpu);
+                if (gpu.Mipmaps <= 1)
+                {
+                    RL.GenTextureMipmaps(ref gpu);
+                }
                 RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
             }
             else
@@ -186,11 +209,11 @@ internal sealed class RaylibTextures : IDisposable
         }
     }
 
-    private static unsafe Texture2D FromPixels(byte[] rgba, int width, int height)
+    private static unsafe Texture2D FromPixels(byte[] rgba, int width, int height, int mipmaps = 1)
     {
         fixed (byte* data = rgba)
         {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
             return RL.LoadTextureFromImage(image);
         }
     }

@@ -24,12 +24,13 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer
     }
 
     /// <summary>
-    /// Like <see cref="Rasterize"/>, into a buffer taken from <see cref="ArrayPool{T}.Shared"/> (it may be longer
-    /// than width × height × 4); the caller gives it back to the pool once the pixels are uploaded.
+    /// Like <see cref="Rasterize"/>, into a buffer taken from <see cref="ArrayPool{T}.Shared"/> of at least
+    /// <paramref name="capacity"/> bytes (at least width × height × 4; it may be longer), the pixels at its start;
+    /// the caller gives it back to the pool once the pixels are uploaded.
     /// </summary>
-    public byte[] RasterizePooled(string path, int width, int height)
+    public byte[] RasterizePooled(string path, int width, int height, int capacity = 0)
     {
-        var pixels = ArrayPool<byte>.Shared.Rent(checked(width * height * 4));
+        var pixels = ArrayPool<byte>.Shared.Rent(Math.Max(capacity, checked(width * height * 4)));
         try
         {
             RasterizeInto(path, width, height, pixels);

@@ -55,15 +55,16 @@ internal sealed class TexturePreparer : IDisposable
     public bool IsQueued(Texture texture) => _jobs.ContainsKey(texture.Id);
 
     /// <summary>
-    /// The queued pixels of <paramref name="texture"/> (a pooled buffer: hand it back with <see cref="Return"/>),
-    /// drawn now when no worker has got to them yet; false when it was never queued. Rethrows the rasterizer's error.
+    /// The queued pixels of <paramref name="texture"/> with <paramref name="mipmaps"/> levels (a pooled buffer: hand
+    /// it back with <see cref="Return"/>), drawn now when no worker has got to them yet; false when it was never queued. Rethrows the rasterizer's error.
     /// </summary>
-    public bool TryTake(Texture texture, out byte[] pixels, out int width, out int height)
+    public bool TryTake(Texture texture, out byte[] pixels, out int width, out int height, out int mipmaps)
     {
         if (!_jobs.TryRemove(texture.Id, out var job))
         {
             pixels = [];
             width = height = 0;
+            mipmaps = 1;
             return false;
         }
         Interlocked.Decrement(ref _pending);
@@ -75,6 +76,7 @@ internal sealed class TexturePreparer : IDisposable
         pixels = job.Pixels!;
         width = job.Width;
         height = job.Height;
+        mipmaps = job.Mipmaps;
         return true;
     }
 
@@ -138,6 +140,9 @@ internal sealed class TexturePreparer : IDisposable
 
         public byte[]? Pixels { get; private set; }
 
+        /// <summary>How many mipmap levels <see cref="Pixels"/> holds, one after the other.</summary>
+        public int Mipmaps { get; private set; } = 1;
+
         public Exception? Error { get; private set; }
 
         public void Run()
@@ -155,7 +160,19 @@ internal sealed class TexturePreparer : IDisposable
                 }
                 try
                 {
-                    Pixels = svg.RasterizePooled(path, width, height);
+                    // Smooth pictures get their mipmaps here too: building them on the GPU side would cost the
+                    // frame that uploads a picture several milliseconds under software GL.
+                    if (texture.Smooth)
+                    {
+                        Pixels = svg.RasterizePooled(path, width, height, MipChain.ChainBytes(width, height));
+                        MipChain.Build(Pixels, width, height);
+                        Mipmaps = MipChain.LevelCount(width, height);
+                    }
+                    else
+                    {
+                        Pixels = svg.RasterizePooled(path, width, height);
+                        Mipmaps = 1;
+                    }
                 }
                 catch (Exception e)
                 {
