@@ -13,43 +13,17 @@ namespace Plicata.Engine.Ui;
 /// </summary>
 public class RectTransform : Component
 {
-    private Vector2 _anchorMin = new(0.5f, 0.5f);
-    private Vector2 _anchorMax = new(0.5f, 0.5f);
-    private Vector2 _pivot = new(0.5f, 0.5f);
-    private Vector2 _anchoredPosition;
-    private Vector2 _sizeDelta = new(100f, 100f);
+    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 anchorMin
-    {
-        get => _anchorMin;
-        set => _anchorMin = value;
-    }
-
-    public Vector2 anchorMax
-    {
-        get => _anchorMax;
-        set => _anchorMax = value;
-    }
+    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>The point the element turns and scales about, 0..1 of its own rectangle.</summary>
-    public Vector2 pivot
-    {
-        get => _pivot;
-        set => _pivot = value;
-    }
+    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>The pivot's offset from its anchor reference point, in canvas units.</summary>
-    public Vector2 anchoredPosition
-    {
-        get => _anchoredPosition;
-        set => _anchoredPosition = value;
-    }
+    public Vector2 anchoredPosition { get; set; }
 
-    public Vector2 sizeDelta
-    {
-        get => _sizeDelta;
-        set => _sizeDelta = value;
-    }
+    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
 
     /// <summary>The element's rectangle in its own units, relative to its pivot.</summary>
     public Rect rect
@@ -57,34 +31,34 @@ public class RectTransform : Component
         get
         {
             GetFrame(out _, out var size, out _);
-            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         }
     }
 
     /// <summary>Fills the parent: anchors at its corners, no size change, no offset.</summary>
     public void Stretch()
     {
-        _anchorMin = Vector2.Zero;
-        _anchorMax = Vector2.One;
-        _sizeDelta = Vector2.Zero;
-        _anchoredPosition = Vector2.Zero;
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        sizeDelta = Vector2.Zero;
+        anchoredPosition = Vector2.Zero;
     }
 
     /// <summary>Anchors and pivot at one point of the parent (0..1), with a fixed size and offset.</summary>
     public void Place(Vector2 anchor, Vector2 size, Vector2 anchoredPosition)
     {
-        _anchorMin = anchor;
-        _anchorMax = anchor;
-        _pivot = anchor;
-        _sizeDelta = size;
-        _anchoredPosition = anchoredPosition;
+        anchorMin = anchor;
+        anchorMax = anchor;
+        pivot = anchor;
+        sizeDelta = size;
+        this.anchoredPosition = anchoredPosition;
     }
 
     /// <summary>The element's corners in window pixels (y down): bottom-left, bottom-right, top-right, top-left.</summary>
     public void GetScreenCorners(Span<Vector2> corners)
     {
         GetFrame(out var toScreen, out var size, out _);
-        Corners(toScreen, size, _pivot, corners);
+        Corners(toScreen, size, pivot, corners);
     }
 
     /// <summary>The pivot's position in window pixels.</summary>
@@ -153,17 +127,17 @@ public class RectTransform : Component
             return;
         }
         rt.Layout(parentToScreen, parentSize, parentPivot, out toScreen, out size);
-        pivot01 = rt._pivot;
+        pivot01 = rt.pivot;
     }
 
     /// <summary>One step of layout: this element's frame from its parent's.</summary>
     internal void Layout(in Matrix3x2 parentToScreen, Vector2 parentSize, Vector2 parentPivot01, out Matrix3x2 toScreen, out Vector2 size)
     {
         var parentMin = -parentPivot01 * parentSize;
-        var boxMin = parentMin + _anchorMin * parentSize;
-        var boxMax = parentMin + _anchorMax * parentSize;
-        size = boxMax - boxMin + _sizeDelta;
-        var pivotPosition = boxMin + (boxMax - boxMin) * _pivot + _anchoredPosition;
+        var boxMin = parentMin + anchorMin * parentSize;
+        var boxMax = parentMin + anchorMax * parentSize;
+        size = boxMax - boxMin + sizeDelta;
+        var pivotPosition = boxMin + (boxMax - boxMin) * pivot + anchoredPosition;
         var t = transform;
         var scale = t.localScale;
         var x = Vector3.Transform(Vector3.UnitX, t.localRotation);
