@@ -126,10 +126,12 @@ public partial class LevelCreator
             while (!currentHint.IsDone)
             {
                 currentHint.SetAlphaHint(fade ? HintAlphaHigh : HintAlphaLow);
+                currentHint.SetHintEdge(true, fade);
                 fade = !fade;
                 yield return Wait.Seconds(HintBlinkSeconds);
             }
             currentHint.SetAlphaHint(1f);
+            currentHint.SetHintEdge(false, false);
         }
     }
 

@@ -93,6 +93,10 @@ public static class LevelBuilder
         plate.Index = entry.Index;
         plate.sortingGroup = group;
         plate.SpriteRenderTop = top;
+        var look = obj.AddComponent<SpriteEdge>();
+        look.target = top;
+        PlateLook.Rest(look);
+        plate.edge = look;
 
         // The folded side shows the final picture at each point's mirror image across the fold edge, so that
         // after the half turn every point lands where the picture has it, the right way round.
