@@ -38,6 +38,22 @@ public partial class LevelCreator : Component
 
     public PlateRotation? currentHint;
 
+    /// <summary>The level passed its completion test and its full picture is still to be revealed.</summary>
+    [NonSerialized] public bool IsRevealPending;
+
+    /// <summary>True while any plate of the level is turning.</summary>
+    public bool IsAnyPlateTurning()
+    {
+        foreach (var plate in Plates)
+        {
+            if (plate.IsRotate)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     protected override void Awake()
     {
         if (sceneObject.IsTemplate)
@@ -162,8 +178,10 @@ public partial class LevelCreator : Component
     // Its own method: a closure made in CheckComplete would be allocated on every flip, completed or not.
     private void RevealComplete(GameConfig? config)
     {
+        IsRevealPending = true;
         world.Tweens.DelayedCall(RevealDelay, () =>
         {
+            IsRevealPending = false;
             if (originalImg == null || originalImg.IsDestroyed)
             {
                 return;
