@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Plicata.Engine.Device;
 using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Rendering;
 using Plicata.Engine.Routines;
 using Plicata.Engine.Tweening;
 
@@ -11,12 +12,26 @@ public partial class LevelCreator
     internal const float RestorePauseBefore = 0.5f;
     internal const float RestorePauseAfter = 1f;
     internal const float ShakeSeconds = 0.5f;
-    internal const float ShakeStrength = 0.3f;
+    // Larger than the gentle shake the board first had, which a player took for a glitch rather than a wrong order.
+    internal const float ShakeStrength = 0.75f;
     internal const int ShakeVibrato = 10;
     internal const float ShakeRandomness = 10f;
     internal const float HintAlphaHigh = 0.8f;
     internal const float HintAlphaLow = 0.5f;
     internal const float HintBlinkSeconds = 0.3f;
+
+    /// <summary>The red laid over the board with a wrong order's shake, at its strongest; it comes and goes once.</summary>
+    internal static readonly Color WrongTint = new(0.9f, 0.12f, 0.1f, 0.42f);
+    internal const float WrongTintInSeconds = 0.1f;
+    internal const int WrongTintSortingOrder = 200;
+
+    /// <summary>How far the tint reaches past the picture, so folded plates standing a little proud are covered too.</summary>
+    private const float WrongTintMargin = 0.2f;
+
+    [NonSerialized] private SpriteRenderer? _wrongTint;
+
+    /// <summary>The wrong order's red tint over the board, made at the first shake; null before.</summary>
+    public SpriteRenderer? WrongTintRenderer => _wrongTint;
 
     private static readonly Comparison<PlateRotation> ByIndex = static (a, b) => a.Index.CompareTo(b.Index);
 
@@ -111,6 +126,42 @@ public partial class LevelCreator
         Vibration.Vibrate();
         world.Tweens.ShakePosition(transform, ShakeSeconds, new Vector3(ShakeStrength, ShakeStrength, ShakeStrength), ShakeVibrato, ShakeRandomness, false, true)
             .SetEase(Ease.Linear);
+        FlashWrongTint();
+    }
+
+    /// <summary>One red wash over the board, in quickly and out over the rest of the shake: a single flash, never a flicker.</summary>
+    private void FlashWrongTint()
+    {
+        var tint = _wrongTint ??= MakeWrongTint();
+        if (tint == null)
+        {
+            return;
+        }
+        world.Tweens.KillTarget(tint);
+        tint.enabled = true;
+        tint.color = WrongTint.WithAlpha(0f);
+        world.Tweens.To(tint, () => tint.color.A, a => tint.color = tint.color with { A = a }, WrongTint.A, WrongTintInSeconds)
+            .SetEase(Ease.Linear)
+            .OnComplete(() => world.Tweens.To(tint, () => tint.color.A, a => tint.color = tint.color with { A = a }, 0f, ShakeSeconds - WrongTintInSeconds)
+                .SetEase(Ease.Linear)
+                .OnComplete(() => tint.enabled = false));
+    }
+
+    private SpriteRenderer? MakeWrongTint()
+    {
+        var bounds = originalImg?.sprite?.bounds;
+        if (bounds is not { } b || originalImg == null)
+        {
+            return null;
+        }
+        var min = new Vector2(b.x - WrongTintMargin, b.y - WrongTintMargin);
+        var max = new Vector2(b.x + b.width + WrongTintMargin, b.y + b.height + WrongTintMargin);
+        var tintObject = world.CreateObject("WrongTint", originalImg.transform);
+        var renderer = tintObject.AddComponent<SpriteRenderer>();
+        renderer.sprite = Sprite.FromPolygon("wrong tint", null, [min, new(max.X, min.Y), max, new(min.X, max.Y)], _ => Vector2.Zero);
+        renderer.sortingOrder = WrongTintSortingOrder;
+        renderer.enabled = false;
+        return renderer;
     }
 
     /// <summary>The hint: plates in Index order, each blinking until the player has folded it.</summary>

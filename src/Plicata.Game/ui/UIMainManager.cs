@@ -1,5 +1,6 @@
 using System.Collections;
 using Corvane.Core.Runtime.Singletons;
+using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Routines;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Ui;
@@ -85,6 +86,7 @@ public class UIMainManager : Singleton<UIMainManager>
         {
             yield break;
         }
+        Log.Info("Win panel");
         winPanel?.SetInfo(picture);
     }
 
