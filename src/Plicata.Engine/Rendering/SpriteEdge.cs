@@ -51,7 +51,7 @@ public class SpriteEdge : Component
     [NonSerialized] private float _builtSoftness = float.NaN;
 
     /// <summary>True when the target would draw this frame, so the edge should too.</summary>
-    internal bool ShouldDraw => target != null && !target.IsDestroyed && target.enabled && target.sceneObject.activeInHierarchy && target.sprite != null;
+    internal bool ShouldDraw => enabled && target != null && !target.IsDestroyed && target.enabled && target.sceneObject.activeInHierarchy && target.sprite != null;
 
     /// <summary>Brings the meshes up to date with the target's sprite and the widths; false when there is no outline to draw.</summary>
     internal bool EnsureMeshes()

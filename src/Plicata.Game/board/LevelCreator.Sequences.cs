@@ -20,18 +20,19 @@ public partial class LevelCreator
     internal const float HintAlphaLow = 0.5f;
     internal const float HintBlinkSeconds = 0.3f;
 
-    /// <summary>The red laid over the board with a wrong order's shake, at its strongest; it comes and goes once.</summary>
-    internal static readonly Color WrongTint = new(0.9f, 0.12f, 0.1f, 0.42f);
+    /// <summary>
+    /// What a wrong order's flash multiplies the board's colours by at its height, and how far it goes there: the
+    /// paper turns a plain red and the picture's dark parts stay dark, on any background.
+    /// </summary>
+    internal static readonly Color WrongTint = new(1f, 0.3f, 0.28f, 0.65f);
     internal const float WrongTintInSeconds = 0.1f;
-    internal const int WrongTintSortingOrder = 200;
 
-    /// <summary>How far the tint reaches past the picture, so folded plates standing a little proud are covered too.</summary>
-    private const float WrongTintMargin = 0.2f;
+    [NonSerialized] private SpriteRenderer[]? _tinted;
+    [NonSerialized] private Color[]? _untinted;
+    [NonSerialized] private float _wrongTint;
 
-    [NonSerialized] private SpriteRenderer? _wrongTint;
-
-    /// <summary>The wrong order's red tint over the board, made at the first shake; null before.</summary>
-    public SpriteRenderer? WrongTintRenderer => _wrongTint;
+    /// <summary>How far the wrong order's red flash has gone, from 0 (none) to 1 (its height).</summary>
+    public float WrongTintAmount => _wrongTint;
 
     private static readonly Comparison<PlateRotation> ByIndex = static (a, b) => a.Index.CompareTo(b.Index);
 
@@ -124,44 +125,60 @@ public partial class LevelCreator
     public void Shake()
     {
         Vibration.Vibrate();
+        Log.Info("Shake");
         world.Tweens.ShakePosition(transform, ShakeSeconds, new Vector3(ShakeStrength, ShakeStrength, ShakeStrength), ShakeVibrato, ShakeRandomness, false, true)
             .SetEase(Ease.Linear);
         FlashWrongTint();
     }
 
-    /// <summary>One red wash over the board, in quickly and out over the rest of the shake: a single flash, never a flicker.</summary>
+    /// <summary>
+    /// One red flash over every piece of the board, in quickly and out over the rest of the shake: a single flash,
+    /// never a flicker. The board's own colours come back exactly as they were.
+    /// </summary>
     private void FlashWrongTint()
     {
-        var tint = _wrongTint ??= MakeWrongTint();
-        if (tint == null)
+        EndWrongTint();
+        _tinted = GetComponentsInChildren<SpriteRenderer>();
+        _untinted = new Color[_tinted.Length];
+        for (var i = 0; i < _tinted.Length; i++)
+        {
+            _untinted[i] = _tinted[i].color;
+        }
+        world.Tweens.To(this, () => _wrongTint, SetWrongTint, 1f, WrongTintInSeconds)
+            .SetEase(Ease.Linear)
+            .OnComplete(() => world.Tweens.To(this, () => _wrongTint, SetWrongTint, 0f, ShakeSeconds - WrongTintInSeconds)
+                .SetEase(Ease.Linear)
+                .OnComplete(EndWrongTint));
+    }
+
+    private void SetWrongTint(float amount)
+    {
+        _wrongTint = amount;
+        if (_tinted == null || _untinted == null || IsDestroyed)
         {
             return;
         }
-        world.Tweens.KillTarget(tint);
-        tint.enabled = true;
-        tint.color = WrongTint.WithAlpha(0f);
-        world.Tweens.To(tint, () => tint.color.A, a => tint.color = tint.color with { A = a }, WrongTint.A, WrongTintInSeconds)
-            .SetEase(Ease.Linear)
-            .OnComplete(() => world.Tweens.To(tint, () => tint.color.A, a => tint.color = tint.color with { A = a }, 0f, ShakeSeconds - WrongTintInSeconds)
-                .SetEase(Ease.Linear)
-                .OnComplete(() => tint.enabled = false));
+        var k = amount * WrongTint.A;
+        for (var i = 0; i < _tinted.Length; i++)
+        {
+            var c = _untinted[i];
+            _tinted[i].color = new Color(
+                c.R + (c.R * WrongTint.R - c.R) * k,
+                c.G + (c.G * WrongTint.G - c.G) * k,
+                c.B + (c.B * WrongTint.B - c.B) * k,
+                c.A);
+        }
     }
 
-    private SpriteRenderer? MakeWrongTint()
+    private void EndWrongTint()
     {
-        var bounds = originalImg?.sprite?.bounds;
-        if (bounds is not { } b || originalImg == null)
+        if (_tinted != null)
         {
-            return null;
+            world.Tweens.KillTarget(this);
+            SetWrongTint(0f);
         }
-        var min = new Vector2(b.x - WrongTintMargin, b.y - WrongTintMargin);
-        var max = new Vector2(b.x + b.width + WrongTintMargin, b.y + b.height + WrongTintMargin);
-        var tintObject = world.CreateObject("WrongTint", originalImg.transform);
-        var renderer = tintObject.AddComponent<SpriteRenderer>();
-        renderer.sprite = Sprite.FromPolygon("wrong tint", null, [min, new(max.X, min.Y), max, new(min.X, max.Y)], _ => Vector2.Zero);
-        renderer.sortingOrder = WrongTintSortingOrder;
-        renderer.enabled = false;
-        return renderer;
+        _tinted = null;
+        _untinted = null;
     }
 
     /// <summary>The hint: plates in Index order, each blinking until the player has folded it.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Routines;
 using Plicata.Engine.Tweening;
 
@@ -123,6 +124,7 @@ public partial class PlateRotation
                 {
                     GamePlayController.IsBusy = false;
                     level.SetDefaultPlate();
+                    Log.Info("Rest " + name);
                 }
                 yield break;
             }

@@ -62,6 +62,10 @@ public static class LevelBuilder
             attachment.SetInfo(entry.Color);
             // The face shows while the carriers lie flat; SetInfo leaves it off for the editor's preview.
             face.enabled = true;
+            // It lies on the board beside its carriers as a piece of the same paper, so it gets the same edge.
+            var faceEdge = obj.AddComponent<SpriteEdge>();
+            faceEdge.target = face;
+            PlateLook.Rest(faceEdge);
             attachment.SetPlates(entry.Plates.Select(ByDirection).ToList());
             attachment.SetPoints();
             level.Attachments.Add(new AttachmentInfo { trn = obj.transform, attachment = attachment, Directions = [.. entry.Plates] });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Scene;
 using Plicata.Engine.Tweening;
 using Plicata.Engine.Ui;
@@ -32,6 +33,7 @@ public class PanelTheme : Component
             return;
         }
         txtCaption.text = LockedCaption(themes.List[id].Name);
+        Log.Info("Locked theme " + themes.List[id].Name);
     }
 
     public void ClearCaption()
@@ -89,7 +91,8 @@ public class PanelTheme : Component
             var sheet = trnBg;
             world.Tweens.KillTarget(sheet);
             sheet.anchoredPosition = new Vector2(0f, HiddenY);
-            world.Tweens.To(sheet, () => sheet.anchoredPosition.Y, y => sheet.anchoredPosition = sheet.anchoredPosition with { Y = y }, ShownY, SlideSeconds);
+            world.Tweens.To(sheet, () => sheet.anchoredPosition.Y, y => sheet.anchoredPosition = sheet.anchoredPosition with { Y = y }, ShownY, SlideSeconds)
+                .OnComplete(() => Log.Info("Themes shown"));
         }
         ClearCaption();
         SetInfo();

@@ -165,6 +165,11 @@ public sealed class TapAnswerTests
         using var scene = AfterWrongOrder();
         var level = scene.Level;
         var home = level.transform.position;
+        var pieces = level.GetComponentsInChildren<SpriteRenderer>();
+        var before = pieces.Select(r => r.color).ToArray();
+        var paper = level.Plates[0].SpriteRenderTop!;
+        static float Redness(Color c) => c.R - (c.G + c.B) / 2f;
+        var restingRed = Redness(paper.color);
         var farthest = 0f;
         var reddest = 0f;
         var flashes = 0;
@@ -173,23 +178,17 @@ public sealed class TapAnswerTests
         {
             scene.Step();
             farthest = MathF.Max(farthest, (ScreenOf(scene, level.transform.position) - ScreenOf(scene, home)).Length());
-            var tint = level.WrongTintRenderer;
-            var shown = tint != null && tint.enabled && tint.color.A > 0.01f;
-            if (shown)
-            {
-                reddest = MathF.Max(reddest, tint!.color.A);
-                Assert.True(tint.color.R > 0.8f && tint.color.G < 0.2f && tint.color.B < 0.2f, "the flash is not red");
-            }
+            var shown = level.WrongTintAmount > 0.01f;
+            reddest = MathF.Max(reddest, Redness(paper.color) - restingRed);
             flashes += shown && !wasShown ? 1 : 0;
             wasShown = shown;
         }
 
         Assert.True(farthest > 30f, $"the board moved at most {farthest:0.0} px");
         Assert.Equal(1, flashes);
-        Assert.InRange(reddest, 0.3f, 0.6f);
-        Assert.False(level.WrongTintRenderer!.enabled);
+        Assert.True(reddest > 0.3f, $"the paper grew only {reddest:0.00} redder");
+        Assert.Equal(0f, level.WrongTintAmount);
+        Assert.Equal(before, pieces.Select(r => r.color));
         Assert.Equal(home, level.transform.position);
-        // The wash lies over every plate of the board and over the picture.
-        Assert.True(level.WrongTintRenderer.sortingOrder > PlateRotation.FoldingSortingOrder);
     }
 }
