@@ -12,8 +12,9 @@ public partial class LevelCreator
     internal const float RestorePauseBefore = 0.5f;
     internal const float RestorePauseAfter = 1f;
     internal const float ShakeSeconds = 0.5f;
-    // Larger than the gentle shake the board first had, which a player took for a glitch rather than a wrong order.
-    internal const float ShakeStrength = 0.75f;
+    // Twice the gentle shake the board first had, which a player took for a glitch rather than a wrong order; and in
+    // the board's plane, since a swing toward the camera only zooms the board a little and reads as no shake at all.
+    internal const float ShakeStrength = 0.6f;
     internal const int ShakeVibrato = 10;
     internal const float ShakeRandomness = 10f;
     internal const float HintAlphaHigh = 0.8f;
@@ -126,7 +127,7 @@ public partial class LevelCreator
     {
         Vibration.Vibrate();
         Log.Info("Shake");
-        world.Tweens.ShakePosition(transform, ShakeSeconds, new Vector3(ShakeStrength, ShakeStrength, ShakeStrength), ShakeVibrato, ShakeRandomness, false, true)
+        world.Tweens.ShakePosition(transform, ShakeSeconds, new Vector3(ShakeStrength, ShakeStrength, 0f), ShakeVibrato, ShakeRandomness, false, true)
             .SetEase(Ease.Linear);
         FlashWrongTint();
     }
