@@ -103,6 +103,7 @@ internal static partial class MainSceneBuilder
         catcher.sceneObject.AddComponent<ClickHandler>();
 
         ui.mainPanel = BuildHud(world, content, canvas);
+        BuildTutorial(world, content, canvas);
 
         var backdropImage = FillImage(world, "Backdrop", canvas, null, new Color(0.05f, 0.06f, 0.1f, 0.6f));
         backdropImage.raycastTarget = true;
