@@ -5,6 +5,7 @@ using Plicata.Engine.Backend;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Sdk;
 using Plicata.Engine.Ui;
+using Xunit.Abstractions;
 
 namespace Plicata.EndToEnd;
 
@@ -12,7 +13,7 @@ namespace Plicata.EndToEnd;
 /// A first run in the real window: on level 1 the hand shows a tap on the first plate and the caption under the
 /// board reads "Tap a plate to fold it", its letters standing out from their card.
 /// </summary>
-public sealed class LessonWindowTests : IDisposable
+public sealed class LessonWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int Width = 540;
     private const int Height = 960;
@@ -59,6 +60,7 @@ public sealed class LessonWindowTests : IDisposable
         Assert.True(letters.Count > 150, $"the caption's card at {card.Min}..{card.Max} shows no text ({letters.Count} pixels)");
         var lightest = letters.MaxBy(Luminance);
         var contrast = Contrast(lightest, behind);
+        output.WriteLine($"hand pixels {handPixels}; caption text {lightest} on {behind}: {contrast:0.00}:1, {letters.Count} letter pixels");
         Assert.True(contrast >= 4.5f, $"the caption's text {lightest} on {behind} stands at {contrast:0.00}:1");
         // The letters sit in the middle of the card, the whole line inside it.
         // Looked for along the card's middle band, clear of its rounded corners.
