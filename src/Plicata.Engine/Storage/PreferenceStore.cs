@@ -279,7 +279,7 @@ public sealed class PreferenceStore
     {
         LoadError = $"{path} cannot be read ({reason})";
         _saveBlocked = true;
-        Log.Error($"Preference file {LoadError}; it is left as it is and nothing will be saved over it.");
+        Log.Error($"Preference file {LoadError}; it is left as it is and nothing is saved over it.");
     }
 
     /// <summary>
