@@ -13,6 +13,9 @@ internal static class GameHost
     /// <summary>Exit code when no window could be opened.</summary>
     public const int NoWindowExitCode = 3;
 
+    /// <summary>Exit code when the data folder is a file, or cannot be created or written.</summary>
+    public const int NoDataFolderExitCode = 4;
+
     public static int Run(PlicataOptions options, Action<World> buildScene)
     {
         var dataDir = DataFolder.Prepare(options.DataDir);
