@@ -84,6 +84,24 @@ internal static partial class MainSceneBuilder
         return hud;
     }
 
+    /// <summary>The toast's pill: the HUD's ink under white text, about 13:1, on any background a theme shows.</summary>
+    public static readonly Color NoticeFill = new(0.16f, 0.18f, 0.26f, 0.96f);
+
+    // Above the HUD's controls and clear of the level card, so it covers nothing the player is about to press.
+    private static NoticeToast BuildNotice(World world, GameContent content, Transform canvas)
+    {
+        var size = new Vector2(940f, 120f);
+        var pill = Image(world, "Notice", canvas, content.Pictures.Panel(size.X, size.Y, 60f), NoticeFill, Bottom, new Vector2(0f, BannerHeight + 40f + 190f), size);
+        Shadow(pill);
+        var toast = pill.sceneObject.AddComponent<NoticeToast>();
+        toast.group = pill.sceneObject.AddComponent<CanvasGroup>();
+        toast.group.blocksRaycasts = false;
+        toast.group.interactable = false;
+        toast.txtMessage = Label(world, "txtMessage", pill.transform, "", 44f, Color.White, Center, Vector2.Zero, size - new Vector2(40f, 0f));
+        pill.sceneObject.SetActive(false);
+        return toast;
+    }
+
     // The icons are round badges of their own, so the icon itself is the button's graphic.
     private static Button RoundButton(World world, string name, Transform parent, Sprite icon, Vector2 anchor, Vector2 position, Component handler, string method, float size = 190f)
     {
