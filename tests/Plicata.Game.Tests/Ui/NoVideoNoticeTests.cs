@@ -4,6 +4,8 @@ using Plicata.Engine.Backend;
 using Plicata.Engine.Input;
 using Plicata.Engine.Sdk;
 using Plicata.Engine.Storage;
+using Plicata.Engine.Ui;
+using System.Numerics;
 using Plicata.Game.Tests.Board;
 
 namespace Plicata.Game.Tests.Ui;
@@ -71,11 +73,7 @@ public sealed class NoVideoNoticeTests : IDisposable
     public void With_no_fill_the_hint_button_says_there_is_no_video_and_the_message_fades_within_a_few_seconds()
     {
         var sdk = Boot("--ads-fill=never");
-        var hint = UIMainManager.Instance!.mainPanel!.btnHint!.GetComponent<Plicata.Engine.Ui.RectTransform>()!;
-        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
-        hint.GetScreenCorners(corners);
-
-        _backend.Click((corners[0] + corners[2]) / 2f);
+        _backend.Click(Centre(UIMainManager.Instance!.mainPanel!.btnHint!.GetComponent<RectTransform>()!));
         Step(0.1f);
 
         Assert.Equal(AdOverlayKind.None, sdk.Overlay.Kind);
@@ -93,16 +91,33 @@ public sealed class NoVideoNoticeTests : IDisposable
     [Fact]
     public void With_no_fill_a_theme_earned_in_the_picker_says_there_is_no_video_and_stays_earned()
     {
-        Boot("--ads-fill=never");
+        // Level 4 of the first theme, with the second theme earned but not yet paid for by a video.
+        _world.Preferences.SetString(GameManager.ProfileKey,
+            """{"LevelInfo":{"Type":0,"IdLevel":3,"LevelNormals":[1,2,3,4,5,6,7,8],"LevelSpecials":[9,10],"IsDone":false},"IdTheme":1,"Level":4,"ThemesState":[1,-1,0,0,0,0,0],"ActivateTheme":0}""");
+        var sdk = Boot("--ads-fill=never");
         _backend.KeyPress(Key.T);
         Step(1f);
-        var item = _world.FindObjectsOfType<ItemTheme>().First();
-        item.State = -1;
+        var item = _world.FindObjectsOfType<ItemTheme>().Single(i => i.Id == 1);
+        Assert.Equal(-1, item.State);
+        Assert.False(Notice.IsShowing);
 
-        item.OnClick();
+        _backend.Click(Centre(item.btn!.GetComponent<RectTransform>()!));
         Step(0.1f);
 
+        Assert.Equal(AdOverlayKind.None, sdk.Overlay.Kind);
         Assert.True(Notice.IsShowing);
+        Assert.Equal(NoticeToast.NoVideoText, Notice.txtMessage!.text);
+        // Over the open picker, not under it.
+        var canvas = Notice.transform.parent!;
+        Assert.Equal(canvas.childCount - 1, Notice.transform.GetSiblingIndex());
         Assert.Equal(-1, item.State);
+        Assert.Equal(-1, GameManager.Instance!.Profile!.ThemesState[1]);
+    }
+
+    private static Vector2 Centre(RectTransform rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        return (corners[0] + corners[2]) / 2f;
     }
 }
