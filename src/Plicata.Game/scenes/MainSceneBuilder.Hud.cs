@@ -84,15 +84,12 @@ internal static partial class MainSceneBuilder
         return hud;
     }
 
-    /// <summary>The toast's pill: the HUD's ink under white text, about 13:1, on any background a theme shows.</summary>
-    public static readonly Color NoticeFill = new(0.16f, 0.18f, 0.26f, 0.96f);
-
     // A gap above the HUD's round controls (and their shadows) and clear of the level card, so it covers nothing the
     // player is about to press.
     private static NoticeToast BuildNotice(World world, GameContent content, Transform canvas)
     {
         var size = new Vector2(940f, 120f);
-        var pill = Image(world, "Notice", canvas, content.Pictures.Panel(size.X, size.Y, 60f), NoticeFill, Bottom, new Vector2(0f, BannerHeight + 40f + 190f + 50f), size);
+        var pill = Image(world, "Notice", canvas, content.Pictures.Panel(size.X, size.Y, 60f), NoticeToast.Fill, Bottom, new Vector2(0f, BannerHeight + 40f + 190f + 50f), size);
         Shadow(pill);
         var toast = pill.sceneObject.AddComponent<NoticeToast>();
         toast.group = pill.sceneObject.AddComponent<CanvasGroup>();

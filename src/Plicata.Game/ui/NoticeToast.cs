@@ -1,3 +1,4 @@
+using Plicata.Engine.Rendering;
 using Plicata.Engine.Scene;
 using Plicata.Engine.Ui;
 
@@ -9,6 +10,9 @@ public class NoticeToast : Component
 {
     /// <summary>What a player sees when a rewarded video was asked for and none could be had.</summary>
     public const string NoVideoText = "No video right now — try again in a moment";
+
+    /// <summary>The pill's colour: the HUD's ink under white text, about 13:1, on any background a theme shows.</summary>
+    public static readonly Color Fill = new(0.16f, 0.18f, 0.26f, 0.96f);
 
     /// <summary>Seconds the message stays fully shown, then the seconds its fade takes (real time: ads may stop the clock).</summary>
     public float holdSeconds = 1.6f;
