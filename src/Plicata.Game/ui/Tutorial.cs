@@ -12,7 +12,7 @@ using Plicata.Engine.Ui;
 /// told about says what is new, a lesson at a time (the next one at the player's next fold, the last one staying
 /// for the level); the first wrong order says why the board shook. Each lesson is told once per player: its own
 /// key in the preference store records it, apart from the profile. Caption and hand stay hidden while a popup or a
-/// video is up and once the level is finished.
+/// video is up and once the level is finished; the caption also gives way to a notice while one shows.
 /// </summary>
 public class Tutorial : Component
 {
@@ -188,11 +188,13 @@ public class Tutorial : Component
     private void Present()
     {
         var visible = Current != null && level != null && GamePlayController.IsCanPlay && adsShowing == 0 && !PopupUp();
-        if (captionCard != null && captionCard.activeSelf != visible)
+        // A notice answering a tap takes the caption's place for the moment it shows.
+        var captionVisible = visible && NoticeToast.Current?.IsShowing != true;
+        if (captionCard != null && captionCard.activeSelf != captionVisible)
         {
-            captionCard.SetActive(visible);
+            captionCard.SetActive(captionVisible);
         }
-        if (visible && captionGroup != null && captionGroup.alpha < 1f)
+        if (captionVisible && captionGroup != null && captionGroup.alpha < 1f)
         {
             captionGroup.alpha += fadeSeconds > 0f ? Time.UnscaledDeltaTime / fadeSeconds : 1f;
         }

@@ -153,6 +153,18 @@ public sealed class TutorialTests
         game.StepSeconds(0.3);
         Assert.True(tutorial.IsCaptionShown && HandShown, "the lesson did not come back after the picker");
 
+        // A notice answering a tap takes the caption's place while it shows; the hand goes on.
+        NoticeToast.ShowNoVideo();
+        game.Step();
+        Assert.False(tutorial.IsCaptionShown, "the caption shows under the notice");
+        Assert.True(HandShown, "the hand stopped for the notice");
+        for (var i = 0; i < 300 && NoticeToast.Current!.IsShowing; i++)
+        {
+            game.Step();
+        }
+        game.Step();
+        Assert.True(tutorial.IsCaptionShown, "the caption did not come back after the notice");
+
         Fold(game, first.Index);
         Assert.Null(tutorial.Current);
         Assert.False(tutorial.IsCaptionShown, "the caption stayed after the first fold");
