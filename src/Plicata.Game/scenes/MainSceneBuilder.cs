@@ -112,6 +112,7 @@ internal static partial class MainSceneBuilder
 
         ui.winPanel = BuildWinPanel(world, content, canvas);
         ui.themePanel = BuildThemePicker(world, content, canvas);
+        ui.notice = BuildNotice(world, content, canvas);
         ui.testPicture = content.Pictures.Logo;
         canvasObject.SetActive(true);
         ui.mainPanel.PanelAnimator?.Show(true);
