@@ -83,7 +83,10 @@ public class ItemTheme : Component
         picker?.ClearCaption();
         if (State == -1)
         {
-            AdManager.Instance?.ShowRewardedVideo(UnlockTheme, () => { }, null);
+            if (AdManager.Instance is { } ads && !ads.ShowRewardedVideo(UnlockTheme, () => { }, null))
+            {
+                NoticeToast.ShowNoVideo();
+            }
         }
         else if (State != 0)
         {

@@ -23,6 +23,9 @@ public class UIMainManager : Singleton<UIMainManager>
 
     public PanelTheme? themePanel;
 
+    /// <summary>The one-line message that fades over every panel (no video for a hint or an unlock).</summary>
+    public NoticeToast? notice;
+
     public Sprite? testPicture;
 
     /// <summary>A clear screen-wide catcher, up while the win panel waits, so no control acts on a finished level.</summary>
