@@ -289,7 +289,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         pixels.Count(p =>
         {
             var (a, b) = (before.At(p), shot.At(p));
-            return MathF.Max(a.R - b.R, MathF.Max(a.G - b.G, a.B - b.B)) > 0.02f;
+            return MathF.Max(a.R - b.R, MathF.Max(a.G - b.G, a.B - b.B)) > 0.008f;
         }) / (float)pixels.Count;
 
     /// <summary>How much redder than it is green or blue a region is, on average.</summary>
@@ -340,7 +340,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_tap_on_a_locked_theme_writes_how_it_is_earned_on_the_picker()
+    public void A_tap_on_a_locked_theme_shows_how_it_is_earned_over_the_picker()
     {
         var folder = Folder("locked-theme");
         var probe = BoardProbe.Measure(null);
@@ -354,13 +354,11 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         mark = game.Mark();
         game.Click(probe.ThemeCells[2]);
         game.WaitForLog(mark, "Locked theme Sea");
-        Thread.Sleep(100);
-        var (_, after) = game.Shot("locked-answer");
-
-        var caption = Box(probe.Caption, 0f);
-        var inked = caption.Count(p => Contrast(after.At(p), before.At(p)) >= 3f) / (float)caption.Count;
-        output.WriteLine($"caption line: {inked:0.000} of it inked");
-        Assert.True(inked >= 0.02f, $"no caption showed on the picker ({inked:0.000} of its line changed)");
+        var pill = Box(probe.Caption, -4f);
+        float Shown(Screenshot s) => pill.Count(p => Contrast(s.At(p), before.At(p)) >= 3f) / (float)pill.Count;
+        var shown = Shown(game.WaitForShot("locked-answer", s => Shown(s) >= 0.5f));
+        output.WriteLine($"notice: {shown:0.000} of its pill changed at 3:1 or more");
+        Assert.True(shown >= 0.5f, $"no notice showed over the picker ({shown:0.000} of its pill changed)");
     }
 
     /// <summary>

@@ -36,10 +36,12 @@ internal sealed class WatchedGame : IDisposable
         _display = display;
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
+        var prefs = Told();
         if (profile != null)
         {
-            File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, string> { [GameManager.ProfileKey] = profile }));
+            prefs[GameManager.ProfileKey] = profile;
         }
+        File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(prefs));
         _log = Path.Combine(data, "plicata.log");
         _shots = folder;
         var start = new ProcessStartInfo(Tools.Find("dotnet") ?? "dotnet")
@@ -62,6 +64,12 @@ internal sealed class WatchedGame : IDisposable
         _window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
         Assert.True(_window.Length > 0, $"no Plicata window appeared: {search.Error}");
     }
+
+    /// <summary>
+    /// Every lesson marked as told: these tests look at the board, and the lessons' hand and captions, shown once
+    /// to a new player, would lie over it.
+    /// </summary>
+    public static Dictionary<string, string> Told() => Enum.GetValues<Lesson>().ToDictionary(Lessons.Key, _ => "1");
 
     /// <summary>A profile in the stored form on Garden's normal level <paramref name="level"/>, with theme <paramref name="chosen"/> chosen (so its background shows).</summary>
     public static string GardenProfile(int level, int chosen) => JsonSerializer.Serialize(new
@@ -185,6 +193,20 @@ internal sealed class WatchedGame : IDisposable
         return changed * 50 < count;
     }
 
+    /// <summary>Screenshots until one passes <paramref name="test"/> (at most five seconds); that one, or the last taken.</summary>
+    public Screenshot WaitForShot(string name, Func<Screenshot, bool> test)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while (true)
+        {
+            var (_, shot) = Shot(name);
+            if (test(shot) || DateTime.UtcNow > until)
+            {
+                return shot;
+            }
+        }
+    }
+
     /// <summary>Screenshots as fast as they come for <paramref name="length"/>.</summary>
     public List<(DateTime At, Screenshot Shot)> Burst(string name, TimeSpan length)
     {
@@ -210,7 +232,7 @@ internal sealed class WatchedGame : IDisposable
 
 /// <summary>
 /// Where the level a profile selects shows in the window: each plate's outline in window pixels, the picture's
-/// middle, the picker's cells and its caption line. Found by building the same "Main" scene on the
+/// middle, the picker's cells and the notice's pill. Found by building the same "Main" scene on the
 /// headless backend at the window's size and running it until the level takes taps.
 /// </summary>
 internal sealed class BoardProbe
@@ -230,6 +252,7 @@ internal sealed class BoardProbe
 
     public required IReadOnlyList<Vector2> ThemeCells { get; init; }
 
+    /// <summary>Where the game's one-line notice shows.</summary>
     public required (Vector2 Min, Vector2 Max) Caption { get; init; }
 
     public static BoardProbe Measure(string? profile)
@@ -242,6 +265,10 @@ internal sealed class BoardProbe
             {
                 var backend = new HeadlessBackend(WatchedGame.Width, WatchedGame.Height, 1f / 60f);
                 var world = new World(backend);
+                foreach (var (key, value) in WatchedGame.Told())
+                {
+                    world.Preferences.SetString(key, value);
+                }
                 if (profile != null)
                 {
                     world.Preferences.SetString(GameManager.ProfileKey, profile);
@@ -276,7 +303,7 @@ internal sealed class BoardProbe
                     Attachments = attachments,
                     Center = middle,
                     ThemeCells = picker.ItemThemes.Select(c => Corners(c.imgBg!.rectTransform)).Select(c => (c.Min + c.Max) / 2f).ToList(),
-                    Caption = Corners(picker.txtCaption!.rectTransform),
+                    Caption = Corners(UIMainManager.Instance.notice!.GetComponent<RectTransform>()!),
                 };
             }
             finally

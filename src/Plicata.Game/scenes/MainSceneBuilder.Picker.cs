@@ -35,7 +35,6 @@ internal static partial class MainSceneBuilder
         var sheet = sheetImage.rectTransform;
         picker.trnBg = sheet;
         Label(world, "Title", sheet.transform, "Themes", 80f, Ink, Top, new Vector2(0f, -50f), new Vector2(700f, 110f));
-        picker.txtCaption = Label(world, "Caption", sheet.transform, "", 38f, Ink, Bottom, new Vector2(0f, 45f), new Vector2(920f, 64f));
         Button(world, "btnClose", sheet.transform, pictures.Close, Ink, TopRight, new Vector2(-36f, -40f), new Vector2(100f, 100f), picker, nameof(PanelTheme.OnClickExit));
 
         var gridWidth = PickerColumns * cellWidth + (PickerColumns - 1) * gap;

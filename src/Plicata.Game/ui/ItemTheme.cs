@@ -73,14 +73,12 @@ public class ItemTheme : Component
 
     public void OnClick()
     {
-        var picker = sceneObject.GetComponentInParent<PanelTheme>();
         if (State == 0)
         {
             // A locked theme cannot be chosen; the tap is answered with how it is earned.
-            picker?.ShowLocked(Id);
+            sceneObject.GetComponentInParent<PanelTheme>()?.ShowLocked(Id);
             return;
         }
-        picker?.ClearCaption();
         if (State == -1)
         {
             if (AdManager.Instance is { } ads && !ads.ShowRewardedVideo(UnlockTheme, () => { }, null))

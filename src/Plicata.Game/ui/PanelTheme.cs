@@ -18,30 +18,19 @@ public class PanelTheme : Component
 
     public RectTransform? trnBg;
 
-    /// <summary>One line on the sheet that answers a tap on a locked theme with how it is earned.</summary>
-    public Text? txtCaption;
-
     /// <summary>How a locked theme is earned: its levels come in catalogue order, and finishing them earns it.</summary>
     public static string LockedCaption(string themeName) => $"Finish the {themeName} levels to earn this theme";
 
-    /// <summary>Says on the sheet how the locked theme <paramref name="id"/> is earned.</summary>
+    /// <summary>Answers a tap on the locked theme <paramref name="id"/> with how it is earned, in the game's notice over the sheet.</summary>
     public void ShowLocked(int id)
     {
         var themes = GameManager.Instance?.GameConfig?.ThemeData;
-        if (txtCaption == null || themes == null || id < 0 || id >= themes.List.Count)
+        if (themes == null || id < 0 || id >= themes.List.Count)
         {
             return;
         }
-        txtCaption.text = LockedCaption(themes.List[id].Name);
+        NoticeToast.Current?.Show(LockedCaption(themes.List[id].Name));
         Log.Info("Locked theme " + themes.List[id].Name);
-    }
-
-    public void ClearCaption()
-    {
-        if (txtCaption != null)
-        {
-            txtCaption.text = "";
-        }
     }
 
     /// <summary>Gives every cell its theme index, icon and enabled state; slots beyond the catalogue get the lock picture.</summary>
@@ -94,7 +83,6 @@ public class PanelTheme : Component
             world.Tweens.To(sheet, () => sheet.anchoredPosition.Y, y => sheet.anchoredPosition = sheet.anchoredPosition with { Y = y }, ShownY, SlideSeconds)
                 .OnComplete(() => Log.Info("Themes shown"));
         }
-        ClearCaption();
         SetInfo();
     }
 

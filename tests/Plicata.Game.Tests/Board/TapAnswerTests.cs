@@ -124,17 +124,20 @@ public sealed class TapAnswerTests
         scene.Backend.Click((corners[0] + corners[2]) / 2f);
         scene.Step(2);
 
-        Assert.Equal("Finish the Sea levels to earn this theme", picker.txtCaption!.text);
-        Assert.True(picker.txtCaption.sceneObject.activeInHierarchy);
+        var notice = NoticeToast.Current!;
+        Assert.True(notice.IsShowing);
+        Assert.Equal("Finish the Sea levels to earn this theme", notice.txtMessage!.text);
         Assert.Equal(0, scene.Profile.ActivateTheme);
         Assert.Equal(0, scene.Profile.ThemesState[2]);
+        Assert.True(picker.sceneObject.activeSelf);
 
-        // Opened again, the sheet starts without the old answer.
-        picker.OnClickExit();
-        scene.Step(40);
-        picker.Show();
+        // An earned theme's tap is answered by its choice, not by the notice.
+        scene.Step(150);
+        Assert.False(notice.IsShowing);
+        picker.ItemThemes[0].imgBg!.rectTransform.GetScreenCorners(corners);
+        scene.Backend.Click((corners[0] + corners[2]) / 2f);
         scene.Step(2);
-        Assert.Equal("", picker.txtCaption.text);
+        Assert.False(notice.IsShowing);
     }
 
     /// <summary>Level 2: folding the left plate before the right one is a wrong order.</summary>
