@@ -17,7 +17,7 @@ internal static partial class MainSceneBuilder
     /// <summary>Height above the bottom edge kept free for the banner.</summary>
     public const float BannerHeight = 150f;
 
-    private static UIGamePlay BuildHud(World world, GameContent content, Transform canvas)
+    private static UIGamePlay BuildHud(World world, GameContent content, Transform canvas, RectTransform boardArea)
     {
         var pictures = content.Pictures;
         var themes = content.Config.ThemeData!;
@@ -72,12 +72,19 @@ internal static partial class MainSceneBuilder
         hud.LevelNormal = normal;
         hud.LevelSpecial = special;
 
-        // The controls, above the banner.
-        var y = BannerHeight + 40f;
-        hud.btnHint = RoundButton(world, "btnHint", root.transform, pictures.Hint, BottomLeft, new Vector2(70f, y), hud, nameof(UIGamePlay.OnClickHint));
-        hud.btnRetry = RoundButton(world, "btnRetry", root.transform, pictures.Retry, Bottom, new Vector2(0f, y), hud, nameof(UIGamePlay.OnClickRetry));
-        hud.btnTheme = RoundButton(world, "btnTheme", root.transform, pictures.Themes, BottomRight, new Vector2(-70f, y), hud, nameof(UIGamePlay.OnClickTheme));
-        hud.btnSound = RoundButton(world, "btnSound", root.transform, pictures.SoundOn, TopRight, new Vector2(-50f, -400f), hud, nameof(UIGamePlay.OnClickSound), 120f);
+        // The controls: a row above the banner in a tall window, a column at each side in a wide one.
+        hud.btnHint = RoundButton(world, "btnHint", root.transform, pictures.Hint, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickHint));
+        hud.btnRetry = RoundButton(world, "btnRetry", root.transform, pictures.Retry, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickRetry));
+        hud.btnTheme = RoundButton(world, "btnTheme", root.transform, pictures.Themes, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickTheme));
+        hud.btnSound = RoundButton(world, "btnSound", root.transform, pictures.SoundOn, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickSound), 150f);
+        var layout = root.sceneObject.AddComponent<HudLayout>();
+        layout.hint = hud.btnHint.GetComponent<RectTransform>();
+        layout.retry = hud.btnRetry.GetComponent<RectTransform>();
+        layout.theme = hud.btnTheme.GetComponent<RectTransform>();
+        layout.sound = hud.btnSound.GetComponent<RectTransform>();
+        layout.boardArea = boardArea;
+        layout.bottomReserve = BannerHeight + 40f;
+        layout.Arrange();
         hud.imgSound = (Image)hud.btnSound.targetGraphic!;
         hud.soundOn = pictures.SoundOn;
         hud.soundOff = pictures.SoundOff;
