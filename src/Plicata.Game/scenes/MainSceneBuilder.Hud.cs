@@ -50,27 +50,29 @@ internal static partial class MainSceneBuilder
         }
 
         // The special row: the theme's icon and name over one mark per special level.
-        // The label stays on screen on special levels, so the row sits below it.
-        var row = Node(world, "LevelSpecial", root.transform, Top, new Vector2(0f, -160f), new Vector2(960f, 210f));
+        // The label stays on screen on special levels, so the row's card reaches up behind it and the row sits below it.
+        var row = Node(world, "LevelSpecial", root.transform, Top, new Vector2(0f, -40f), new Vector2(960f, 330f));
         var special = row.sceneObject.AddComponent<UIProgressTheme>();
         var rowCard = row.sceneObject.AddComponent<Image>();
-        rowCard.sprite = pictures.Panel(960f, 210f, 60f);
+        rowCard.sprite = pictures.Panel(960f, 330f, 60f);
         rowCard.color = new Color(1f, 0.97f, 0.88f, 0.95f);
         rowCard.raycastTarget = false;
         Shadow(rowCard);
-        special.Icon = Image(world, "Icon", row.transform, null, Color.White, Left, new Vector2(30f, 0f), new Vector2(160f, 160f), preserveAspect: true);
-        special.txtNameTheme = Label(world, "txtNameTheme", row.transform, "", 60f, Ink, Top, new Vector2(80f, -20f), new Vector2(700f, 80f));
+        special.Icon = Image(world, "Icon", row.transform, null, Color.White, Left, new Vector2(30f, -60f), new Vector2(160f, 160f), preserveAspect: true);
+        special.txtNameTheme = Label(world, "txtNameTheme", row.transform, "", 60f, Ink, Top, new Vector2(80f, -140f), new Vector2(700f, 80f));
         var marks = SpecialMarks(themes);
         var images = new Image[marks];
         const float spacing = 90f;
         for (var i = 0; i < marks; i++)
         {
             var x = 80f + (i - (marks - 1) / 2f) * spacing;
-            images[i] = Image(world, "Mark" + i, row.transform, pictures.Circle, LevelProgress.PendingColor, Center, new Vector2(x, -40f), new Vector2(64f, 64f));
+            images[i] = Image(world, "Mark" + i, row.transform, pictures.Circle, LevelProgress.PendingColor, Center, new Vector2(x, -100f), new Vector2(64f, 64f));
         }
         special.ImageLevels = images;
         hud.LevelNormal = normal;
         hud.LevelSpecial = special;
+        // The label draws over the special row's card.
+        hud.txtLevel.transform.SetAsLastSibling();
 
         // The controls: a row above the banner in a tall window, a column at each side in a wide one.
         hud.btnHint = RoundButton(world, "btnHint", root.transform, pictures.Hint, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickHint));
