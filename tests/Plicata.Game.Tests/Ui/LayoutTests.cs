@@ -118,6 +118,9 @@ public sealed class LayoutTests
         Assert.Contains(layout.Elements, e => e.IsText && e.Name.Contains(Expected(screen), StringComparison.Ordinal));
         var overlaps = layout.Overlaps();
         Assert.True(overlaps.Count == 0, "crossing:\n" + string.Join("\n", overlaps));
+        // The win panel lies over the HUD: none of its texts or buttons may sit on the HUD's cards or controls.
+        var intrusions = layout.Intrusions(game.Ui.winPanel!.transform, game.Ui.mainPanel!.transform);
+        Assert.True(intrusions.Count == 0, "on the HUD:\n" + string.Join("\n", intrusions));
         var faint = layout.Contrasts().Where(c => c.Contrast < 4.5f).Select(c => $"{c.Text.Name} at {c.Contrast:0.00}:1").ToList();
         Assert.True(faint.Count == 0, "below 4.5:1:\n" + string.Join("\n", faint));
     }

@@ -84,6 +84,29 @@ internal sealed class ScreenLayout
         return found;
     }
 
+    /// <summary>Texts and buttons under <paramref name="upper"/> that cross anything drawn of <paramref name="lower"/> (cards, marks, icons).</summary>
+    public List<string> Intrusions(Transform upper, Transform lower)
+    {
+        var found = new List<string>();
+        foreach (var e in Elements.Where(e => Under(e.Source.transform, upper)))
+        {
+            foreach (var item in _items)
+            {
+                if (item.Layer != DrawLayer.Ui || item.Source is not Graphic g || !Under(g.transform, lower) || item.Color.A < 0.05f)
+                {
+                    continue;
+                }
+                var lo = item.Kind == DrawKind.Text ? item.P3 : Vector2.Min(Vector2.Min(item.P0, item.P1), Vector2.Min(item.P2, item.P3));
+                var hi = item.Kind == DrawKind.Text ? item.P3 + item.Size : Vector2.Max(Vector2.Max(item.P0, item.P1), Vector2.Max(item.P2, item.P3));
+                if (MathF.Min(hi.X, e.Box.xMax) - MathF.Max(lo.X, e.Box.xMin) > 1f && MathF.Min(hi.Y, e.Box.yMax) - MathF.Max(lo.Y, e.Box.yMin) > 1f)
+                {
+                    found.Add($"{e.Name} {Show(e.Box)} over {Path(g.transform)} {Show(Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y))}");
+                }
+            }
+        }
+        return found;
+    }
+
     /// <summary>The lowest contrast of each visible text against what lies beneath it, over the scene's whole range.</summary>
     public List<(Element Text, float Contrast)> Contrasts() =>
         [.. Elements.Where(e => e.IsText).Select(e => (e, LowestContrast(e)))];
