@@ -202,7 +202,7 @@ internal sealed class RaylibTextures : IDisposable
             texture.BackendHandle = gpu;
             return gpu.Id;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or SvgPictureException or ArgumentException or UnauthorizedAccessException)
         {
             Log.Error($"Texture '{texture.Name}' could not be loaded: {e.Message}");
             return Rlgl.GetTextureIdDefault();

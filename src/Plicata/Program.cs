@@ -36,12 +36,15 @@ internal static class Program
         // The game itself never turns the hand cursor on; a recording build does, and then wants the capture frame.
         HandController.isShowHand = options.ShowHand;
         HandController.isFrame16x9 = options.ShowHand;
-        return GameHost.Run(options, (World world) =>
+        var booted = true;
+        var exitCode = GameHost.Run(options, (World world) =>
         {
             if (!GameBoot.Start(world, DataFolder.Resolve(options.DataDir), null, args))
             {
+                booted = false;
                 world.Quit();
             }
         });
+        return booted || exitCode != 0 ? exitCode : 1;
     }
 }
