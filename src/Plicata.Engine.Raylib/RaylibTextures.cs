@@ -191,7 +191,8 @@ internal sealed class RaylibTextures : IDisposable
                 {
                     RL.GenTextureMipmaps(ref gpu);
                 }
-                RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
+                // A one-pixel texture has no smaller level to blend with; trilinear on it would sample nothing.
+                RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             }
             else
             {

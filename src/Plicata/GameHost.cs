@@ -16,6 +16,9 @@ internal static class GameHost
     /// <summary>Exit code when another copy of the game is running on the same data folder.</summary>
     public const int DataFolderInUseExitCode = 4;
 
+    /// <summary>Exit code when the data folder is a file, or cannot be created or written.</summary>
+    public const int NoDataFolderExitCode = 5;
+
     public static int Run(PlicataOptions options, Action<World> buildScene)
     {
         var dataDir = DataFolder.Prepare(options.DataDir);

@@ -112,6 +112,7 @@ internal static partial class MainSceneBuilder
             framing.boardArea = boardArea;
         }
         ui.mainPanel = BuildHud(world, content, canvas, boardArea);
+        BuildTutorial(world, content, canvas);
 
         var backdropImage = FillImage(world, "Backdrop", canvas, null, new Color(0.05f, 0.06f, 0.1f, 0.6f));
         backdropImage.raycastTarget = true;
@@ -121,6 +122,7 @@ internal static partial class MainSceneBuilder
 
         ui.winPanel = BuildWinPanel(world, content, canvas);
         ui.themePanel = BuildThemePicker(world, content, canvas);
+        ui.notice = BuildNotice(world, content, canvas);
         ui.testPicture = content.Pictures.Logo;
         canvasObject.SetActive(true);
         ui.mainPanel.PanelAnimator?.Show(true);
