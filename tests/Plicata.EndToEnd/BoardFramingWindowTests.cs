@@ -38,7 +38,8 @@ public sealed class BoardFramingWindowTests : IDisposable
         {
             for (var x = (int)min.X - 20; x <= (int)max.X + 20; x++)
             {
-                if (x < 0 || y < 0 || x >= width || y >= height)
+                // Only inside the board area: the banner's white strip lies just below it in a low window.
+                if (x < layout.BoardArea.Min.X || y < layout.BoardArea.Min.Y || x >= MathF.Min(width, layout.BoardArea.Max.X) || y >= MathF.Min(height, layout.BoardArea.Max.Y))
                 {
                     continue;
                 }
