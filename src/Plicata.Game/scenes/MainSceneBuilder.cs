@@ -102,7 +102,16 @@ internal static partial class MainSceneBuilder
         catcher.raycastTarget = true;
         catcher.sceneObject.AddComponent<ClickHandler>();
 
-        ui.mainPanel = BuildHud(world, content, canvas);
+        // The part of the window the HUD leaves to the board; the camera frames the level in it.
+        var boardArea = Fill(world, "BoardArea", canvas);
+        var camera = world.FindObjectOfType<Camera>();
+        if (camera != null)
+        {
+            var framing = camera.sceneObject.AddComponent<BoardFraming>();
+            framing.viewCamera = camera;
+            framing.boardArea = boardArea;
+        }
+        ui.mainPanel = BuildHud(world, content, canvas, boardArea);
         BuildTutorial(world, content, canvas);
 
         // Over the HUD while a finished level's picture is being shown, before the win panel and its backdrop rise.
