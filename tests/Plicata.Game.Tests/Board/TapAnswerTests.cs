@@ -168,6 +168,8 @@ public sealed class TapAnswerTests
         using var scene = AfterWrongOrder();
         var level = scene.Level;
         var home = level.transform.position;
+        // The old shake reached at most 0.27 board units, often far less when it swung toward the camera.
+        var unit = (ScreenOf(scene, home + Vector3.UnitX) - ScreenOf(scene, home)).Length();
         var pieces = level.GetComponentsInChildren<SpriteRenderer>();
         var before = pieces.Select(r => r.color).ToArray();
         var paper = level.Plates[0].SpriteRenderTop!;
@@ -187,7 +189,7 @@ public sealed class TapAnswerTests
             wasShown = shown;
         }
 
-        Assert.True(farthest > 30f, $"the board moved at most {farthest:0.0} px");
+        Assert.True(farthest > 0.35f * unit, $"the board moved at most {farthest:0.0} px, {farthest / unit:0.00} board units");
         Assert.Equal(1, flashes);
         Assert.True(reddest > 0.3f, $"the paper grew only {reddest:0.00} redder");
         Assert.Equal(0f, level.WrongTintAmount);
