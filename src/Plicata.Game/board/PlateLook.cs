@@ -9,7 +9,8 @@ using Plicata.Engine.Rendering;
 public static class PlateLook
 {
     public static readonly Color Ink = new(0.15f, 0.17f, 0.24f, 1f);
-    public static readonly Color Halo = new(1f, 1f, 1f, 0.95f);
+    // A warm white, the paper's own tint, so the halo reads as the sheet's edge rather than a white frame.
+    public static readonly Color Halo = new(1f, 0.97f, 0.9f, 0.95f);
     public static readonly Color Shadow = new(0.05f, 0.05f, 0.1f, 0.3f);
     public static readonly Color Underlay = new(0.16f, 0.18f, 0.27f, 1f);
     public static readonly Color HintLine = new(1f, 0.55f, 0.1f, 1f);
