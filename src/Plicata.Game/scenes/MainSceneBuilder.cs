@@ -112,7 +112,13 @@ internal static partial class MainSceneBuilder
             framing.boardArea = boardArea;
         }
         ui.mainPanel = BuildHud(world, content, canvas, boardArea);
-        BuildTutorial(world, content, canvas);
+        var tutorial = BuildTutorial(world, content, canvas);
+        if (ui.mainPanel.GetComponent<HudLayout>() is { } hudLayout)
+        {
+            hudLayout.caption = tutorial.captionCard?.GetComponent<RectTransform>();
+            hudLayout.captionHeight = CaptionSize.Y;
+            hudLayout.Arrange(force: true);
+        }
 
         var backdropImage = FillImage(world, "Backdrop", canvas, null, new Color(0.05f, 0.06f, 0.1f, 0.6f));
         backdropImage.raycastTarget = true;
