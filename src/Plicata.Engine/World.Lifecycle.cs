@@ -285,6 +285,7 @@ public sealed partial class World
     /// <summary>Calls one lifecycle hook; a hook's exception is logged and never crosses into the loop.</summary>
     internal void Guard(Component c, Action<Component> hook)
     {
+        var outer = Enter();
         try
         {
             hook(c);
@@ -296,6 +297,10 @@ public sealed partial class World
             {
                 throw;
             }
+        }
+        finally
+        {
+            Leave(outer);
         }
     }
 
