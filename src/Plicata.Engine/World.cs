@@ -67,31 +67,44 @@ public sealed partial class World
     /// <summary>Makes this world <see cref="Current"/> on this flow until the returned scope is disposed.</summary>
     public IDisposable MakeCurrent()
     {
-        var scope = new CurrentScope(_current.Value);
+        var scope = new CurrentScope(_current.Value, _enteredOnThread);
         _current.Value = this;
+        _enteredOnThread = null;
         return scope;
     }
 
+    // The world whose engine code (a frame, a hook, a scene build) this thread is running, set and restored with
+    // Current by Enter and Leave: while it is this world, Current is too, so a hook run inside a frame skips the
+    // slower read of the flow's value.
+    [ThreadStatic] private static World? _enteredOnThread;
+
+    /// <summary>True while this thread runs this world's engine code with this world current.</summary>
+    private bool IsEntered => ReferenceEquals(_enteredOnThread, this);
+
     /// <summary>Makes this world current for a stretch of engine code; give the result to <see cref="Leave"/>.</summary>
-    private World? Enter()
+    private Entered Enter()
     {
-        var outer = _current.Value;
-        if (!ReferenceEquals(outer, this))
+        var entered = new Entered(_current.Value, _enteredOnThread);
+        if (!ReferenceEquals(entered.Outer, this))
         {
             _current.Value = this;
         }
-        return outer;
+        _enteredOnThread = this;
+        return entered;
     }
 
-    private void Leave(World? outer)
+    private void Leave(in Entered entered)
     {
-        if (!ReferenceEquals(outer, this))
+        if (!ReferenceEquals(entered.Outer, this))
         {
-            _current.Value = outer;
+            _current.Value = entered.Outer;
         }
+        _enteredOnThread = entered.OuterOnThread;
     }
 
-    private sealed class CurrentScope(World? outer) : IDisposable
+    private readonly record struct Entered(World? Outer, World? OuterOnThread);
+
+    private sealed class CurrentScope(World? outer, World? outerOnThread) : IDisposable
     {
         private bool _disposed;
 
@@ -101,6 +114,7 @@ public sealed partial class World
             {
                 _disposed = true;
                 _current.Value = outer;
+                _enteredOnThread = outerOnThread;
             }
         }
     }

@@ -147,6 +147,37 @@ public sealed class WorldServicesTests
         Assert.Same(b, World.Current);
     }
 
+    /// <summary>Each frame, wakes a probe in another world, then looks at the current world again.</summary>
+    private sealed class CrossWorldCaller : Component
+    {
+        public World? Other;
+        public ServiceProbe? Woken;
+        public World? AfterwardsCurrent;
+
+        protected internal override void Update()
+        {
+            Woken = Other!.CreateObject("woken").AddComponent<ServiceProbe>();
+            AfterwardsCurrent = World.Current;
+        }
+    }
+
+    [Fact]
+    public void A_hook_that_wakes_a_component_in_another_world_gets_its_own_world_back()
+    {
+        var a = new World(new HeadlessBackend());
+        var b = new World(new HeadlessBackend());
+        b.Device.Platform = PlatformKind.Android;
+        var caller = a.CreateObject("caller").AddComponent<CrossWorldCaller>();
+        caller.Other = b;
+
+        a.Step(Frame);
+
+        Assert.Same(b, caller.Woken!.Woke!.Value.Current);
+        Assert.Equal(PlatformKind.Android, caller.Woken.Woke.Value.Platform);
+        Assert.Same(a, caller.AfterwardsCurrent);
+        Assert.Equal(PlatformKind.Desktop, a.Device.Platform);
+    }
+
     [Fact]
     public void A_world_is_current_for_the_code_that_made_it_until_another_is_made_current()
     {
