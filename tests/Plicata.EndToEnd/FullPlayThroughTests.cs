@@ -513,7 +513,9 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             var stillPairs = 0;
             return WaitForShot(name, s =>
             {
-                var still = previous != null && RegionDifference(previous, s, (Vector2.Zero, new Vector2(Width, Height)), moving) < 0.0015f;
+                // The fold lines' dashes never stop running, and the board now fills the window's free area, so a still
+                // screen still differs by their share of it.
+                var still = previous != null && RegionDifference(previous, s, (Vector2.Zero, new Vector2(Width, Height)), moving) < 0.004f;
                 stillPairs = still ? stillPairs + 1 : 0;
                 previous = s;
                 return stillPairs >= 2 && (after == null || after(s));

@@ -102,7 +102,16 @@ internal static partial class MainSceneBuilder
         catcher.raycastTarget = true;
         catcher.sceneObject.AddComponent<ClickHandler>();
 
-        ui.mainPanel = BuildHud(world, content, canvas);
+        // The part of the window the HUD leaves to the board; the camera frames the level in it.
+        var boardArea = Fill(world, "BoardArea", canvas);
+        var camera = world.FindObjectOfType<Camera>();
+        if (camera != null)
+        {
+            var framing = camera.sceneObject.AddComponent<BoardFraming>();
+            framing.viewCamera = camera;
+            framing.boardArea = boardArea;
+        }
+        ui.mainPanel = BuildHud(world, content, canvas, boardArea);
         BuildTutorial(world, content, canvas);
 
         var backdropImage = FillImage(world, "Backdrop", canvas, null, new Color(0.05f, 0.06f, 0.1f, 0.6f));
