@@ -5,16 +5,13 @@ using Plicata.Engine.Scene;
 using Plicata.Engine.Ui;
 using static UiBuilder;
 
-// The lesson caption: a dark card just above the bottom controls, clear of the HUD's card and of the popups, which
-// cover it (it lies under the backdrop).
+// The lesson caption: a dark card in the strip the HUD's layout keeps for it, just above the bottom controls (or the
+// banner, when the controls stand at the sides), clear of the board; the popups cover it (it lies under the backdrop).
 internal static partial class MainSceneBuilder
 {
     public static readonly Vector2 CaptionSize = new(1000f, 130f);
 
     public const float CaptionFontSize = 44f;
-
-    /// <summary>The caption card's middle above the bottom edge: the controls' top plus a gap.</summary>
-    public const float CaptionHeight = BannerHeight + 40f + 95f + 30f + 65f;
 
     public static readonly Color CaptionCardColor = new(0.12f, 0.13f, 0.19f, 0.94f);
 
@@ -25,7 +22,7 @@ internal static partial class MainSceneBuilder
         root.AddComponent<RectTransform>().Stretch();
         var tutorial = root.AddComponent<Tutorial>();
 
-        var card = Image(world, "LessonCard", root.transform, content.Pictures.Panel(CaptionSize.X, CaptionSize.Y, 50f), CaptionCardColor, Bottom, new Vector2(0f, CaptionHeight), CaptionSize);
+        var card = Image(world, "LessonCard", root.transform, content.Pictures.Panel(CaptionSize.X, CaptionSize.Y, 50f), CaptionCardColor, Bottom, Vector2.Zero, CaptionSize);
         Shadow(card);
         var group = card.sceneObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;

@@ -112,7 +112,13 @@ internal static partial class MainSceneBuilder
             framing.boardArea = boardArea;
         }
         ui.mainPanel = BuildHud(world, content, canvas, boardArea);
-        BuildTutorial(world, content, canvas);
+        var tutorial = BuildTutorial(world, content, canvas);
+        if (ui.mainPanel.GetComponent<HudLayout>() is { } hudLayout)
+        {
+            hudLayout.caption = tutorial.captionCard?.GetComponent<RectTransform>();
+            hudLayout.captionHeight = CaptionSize.Y;
+            hudLayout.Arrange(force: true);
+        }
 
         // Over the HUD while a finished level's picture is being shown, before the win panel and its backdrop rise.
         var blocker = FillImage(world, "CompleteBlocker", canvas, null, Color.Clear);

@@ -6,7 +6,8 @@ using Plicata.Engine.Ui;
 /// Arranges the HUD's controls for the window's shape and keeps the board area, the part of the canvas the HUD
 /// leaves free for the board. In a window taller than wide the controls stand in a row above the banner; in a wider
 /// one they stand in a column at each side, so the board can use the window's height. The level card stays at the
-/// top either way. Runs in the update step, so the frame's late updates and its drawing see the new places.
+/// top either way. The lesson caption has its own strip at the bottom of the free area, just above the row or the
+/// banner, so it never lies over the board. Runs in the update step, so the frame's late updates and its drawing see the new places.
 /// </summary>
 public class HudLayout : Component
 {
@@ -36,6 +37,12 @@ public class HudLayout : Component
 
     public RectTransform? theme;
 
+    /// <summary>The lesson caption's card; its strip is kept out of the board area whether a caption shows or not.</summary>
+    public RectTransform? caption;
+
+    /// <summary>The height of the caption's strip, in canvas units.</summary>
+    public float captionHeight = 130f;
+
     /// <summary>The board area: stretched over the canvas, inset to what the HUD leaves free.</summary>
     public RectTransform? boardArea;
 
@@ -47,10 +54,10 @@ public class HudLayout : Component
     protected override void Update() => Arrange();
 
     /// <summary>Places the controls and the board area for the current window, when its shape changed.</summary>
-    public void Arrange()
+    public void Arrange(bool force = false)
     {
         var size = new Vector2(world.ScreenWidth, world.ScreenHeight);
-        if (size == _laidOutFor)
+        if (size == _laidOutFor && !force)
         {
             return;
         }
@@ -66,7 +73,8 @@ public class HudLayout : Component
             Place(theme, new Vector2(1f, 0f), new Vector2(-sideInset, middle + spacing / 2f));
             Place(sound, new Vector2(1f, 0f), new Vector2(-sideInset, middle - spacing / 2f));
             var side = sideInset + half + clearance;
-            Inset(side, topReserve, side, bottomReserve);
+            Place(caption, new Vector2(0.5f, 0f), new Vector2(0f, bottomReserve + captionHeight / 2f));
+            Inset(side, topReserve, side, bottomReserve + captionHeight + clearance);
         }
         else
         {
@@ -75,7 +83,9 @@ public class HudLayout : Component
             Place(retry, new Vector2(0.5f, 0f), new Vector2(-0.5f * spacing, y));
             Place(sound, new Vector2(0.5f, 0f), new Vector2(0.5f * spacing, y));
             Place(theme, new Vector2(0.5f, 0f), new Vector2(1.5f * spacing, y));
-            Inset(0f, topReserve, 0f, bottomReserve + buttonSize + clearance);
+            var rowTop = bottomReserve + buttonSize;
+            Place(caption, new Vector2(0.5f, 0f), new Vector2(0f, rowTop + captionHeight / 2f));
+            Inset(0f, topReserve, 0f, rowTop + captionHeight + clearance);
         }
     }
 

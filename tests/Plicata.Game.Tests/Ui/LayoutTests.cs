@@ -190,5 +190,15 @@ public sealed class LayoutTests
             }
         }
         Assert.True(crossing.Count == 0, $"over the board area {freeArea}:\n" + string.Join("\n", crossing));
+
+        // The lesson caption's strip lies outside the board area, shown or not.
+        var card = game.World.FindObjectOfType<Tutorial>()!.captionCard!.GetComponent<RectTransform>()!;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        card.GetScreenCorners(corners);
+        var cardMin = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var cardMax = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        var overlapY = MathF.Min(cardMax.Y, freeArea.yMax) - MathF.Max(cardMin.Y, freeArea.yMin);
+        var overlapX = MathF.Min(cardMax.X, freeArea.xMax) - MathF.Max(cardMin.X, freeArea.xMin);
+        Assert.True(overlapX <= 1f || overlapY <= 1f, $"the caption {cardMin}..{cardMax} lies over the board area {freeArea}");
     }
 }
