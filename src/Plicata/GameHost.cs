@@ -92,6 +92,10 @@ internal static class GameHost
             stats?.BeginFrame();
             world.Step(backend.WaitForNextFrame());
             stats?.EndFrame();
+            if (frame == 1)
+            {
+                Log.Info(InputReady.LogLine);
+            }
         }
         world.SendQuit();
         if (stats != null)

@@ -6,6 +6,9 @@ namespace Plicata.EndToEnd;
 public sealed class DemoWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    /// <summary>Frames for as long as the test waits at most (at 60 a second), so the game never ends before the test does.</summary>
+    private static readonly string Backstop = ((int)Timeout.TotalSeconds * 60).ToString(System.Globalization.CultureInfo.InvariantCulture);
     private static readonly Color Background = new(0.12f, 0.12f, 0.14f, 1f);
     private readonly string _folder = Directory.CreateTempSubdirectory("plicata-e2e-").FullName;
 
@@ -52,25 +55,24 @@ public sealed class DemoWindowTests : IDisposable
         using var display = VirtualDisplay.Start();
         var file = Path.Combine(_folder, "clicked.png");
         var data = Path.Combine(_folder, "data");
-        using var game = Tools.StartGame(display.Name, Timeout, "--demo", "--screenshot", file, "--frames", "900", "--data-dir", data);
-
-        var search = Tools.Run("xdotool", display.Name, "search", "--sync", "--onlyvisible", "--name", "^Plicata$");
-        var window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        Assert.True(window != null, $"no Plicata window appeared: {search.Error}");
+        // The frame budget only ends a run the test has lost: the test closes the window once it has its answer.
+        using var game = Tools.StartGame(display.Name, Timeout, "--demo", "--frames", Backstop, "--data-dir", data);
+        var log = new GameLog(data, game, 0);
+        var window = Tools.FindWindow(display.Name, game);
+        log.WaitForInput();
         var target = DemoScene.ButtonCentre(540, 960);
-        var x = ((int)target.X).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var y = ((int)target.Y).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Tools.Run("xdotool", display.Name, "mousemove", "--window", window!, x, y);
-        Thread.Sleep(300);
-        Tools.Run("xdotool", display.Name, "mousedown", "1");
-        Thread.Sleep(100);
-        Tools.Run("xdotool", display.Name, "mouseup", "1");
 
+        var mark = log.Mark();
+        Mouse.Click(display.Name, window, target);
+        log.WaitFor(mark, l => l.EndsWith($"] {DemoScene.ButtonLogLine} (1)", StringComparison.Ordinal), $"\"{DemoScene.ButtonLogLine} (1)\" after one click");
+        // The click is handled in the frame's input step and the colour drawn in the same frame; a few frames
+        // later the window shows it for sure, and no second click may have been counted by then.
+        Tools.Capture(display.Name, window, file);
+        WindowCloseButton.Press(display.Name, window);
         var run = Tools.Finish(game, Timeout);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        var log = File.ReadAllText(Path.Combine(data, "plicata.log"));
-        Assert.Contains($"{DemoScene.ButtonLogLine} (1)", log);
+        Assert.DoesNotContain(log.Lines(), l => l.Contains($"{DemoScene.ButtonLogLine} (2)", StringComparison.Ordinal));
         using var shot = new Screenshot(file);
         var beside = target - new Vector2(120f, 0f);
         Assert.True(Screenshot.Near(shot.At(beside), DemoScene.ButtonClickedColor), $"the clicked button is {shot.At(beside)}");

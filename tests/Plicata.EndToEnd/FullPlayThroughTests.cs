@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Plicata.Engine.Device;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Sdk;
 using Xunit.Abstractions;
@@ -20,7 +21,6 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
     private const int Width = 540;
     private const int Height = 960;
     private static readonly Color Front = new(0xf3 / 255f, 0xed / 255f, 0xdc / 255f, 1f);
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private static readonly int[] GardenNormals = [1, 2, 3, 4, 5, 6, 7, 8];
     private static readonly int[] GardenSpecials = [9, 10];
 
@@ -57,10 +57,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             game.WaitForShot("splash", s => Screenshot.Near(s.At(new Vector2(8f, 8f)), SplashBackdrop, 0.03f) && !IsHintOrange(s.At(level1.Hint + HintBody)));
 
             var ready1 = game.WaitForBoard("level-1", level1);
-            foreach (var plate in level1.Plates)
-            {
-                game.TapPlate(plate);
-            }
+            game.TapAll(level1.Plates);
             var win1 = game.WaitForShot("level-1-won", s => Screenshot.Near(s.At(level1.Next + new Vector2(-100f, 0f)), NextGreen, 0.08f));
             Assert.True(Brightness(win1.At(new Vector2(Width / 2f, 40f))) < 0.6f, "the HUD is not dimmed behind the win panel");
             game.PressNext(level1);
@@ -71,12 +68,17 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             var mark = game.Mark();
             game.TapPlate(level2.Plates[1]);
             game.TapPlate(level2.Plates[0], settle: false);
-            var failedAt = game.WaitForLog(mark, l => l.EndsWith("/False/False", StringComparison.Ordinal)).At;
-            var burst = game.Burst("wrong-order", TimeSpan.FromSeconds(2.2));
-            var still = burst.Where(b => Between(b.At - failedAt, 0.2, 0.5)).Select(b => b.Shot).LastOrDefault();
-            Assert.True(still != null, "no screenshot between the wrong fold and the shake");
-            var shaking = burst.Where(b => Between(b.At - failedAt, 0.55, 0.95)).Select(b => RegionDifference(still!, b.Shot, level2.Board)).DefaultIfEmpty(0f).Max();
-            Assert.True(shaking > 0.02f, $"the level did not shake after the wrong order (largest change {shaking:0.000})");
+            var failedAt = game.WaitForLog(mark, l => l.EndsWith("/False/False", StringComparison.Ordinal), "the wrong order").At;
+            var burst = game.Burst("wrong-order", TimeSpan.FromSeconds(1.6));
+            // The shake starts with the vibration; the pictures are placed by when they were grabbed, each between
+            // the moment its grab began and the moment it ended.
+            var shakeAt = game.WaitForLog(mark, l => l.EndsWith("] " + Vibration.LogText, StringComparison.Ordinal), "the shake's vibration").At;
+            var still = burst.Where(b => b.Started >= failedAt && b.At <= shakeAt).Select(b => b.Shot).LastOrDefault();
+            Assert.True(still != null, $"no screenshot between the wrong fold and the shake ({(shakeAt - failedAt).TotalSeconds:0.00} s apart)");
+            var during = burst.Where(b => b.Started >= shakeAt && b.At <= shakeAt + TimeSpan.FromSeconds(ShakeSeconds)).ToList();
+            Assert.True(during.Count >= 8, $"only {during.Count} screenshots during the {ShakeSeconds} s shake: too few to tell a shake from a still board");
+            var shaking = during.Max(b => RegionDifference(still!, b.Shot, level2.Board));
+            Assert.True(shaking > 0.02f, $"the level did not shake after the wrong order (largest change {shaking:0.000} over {during.Count} screenshots)");
             Assert.True(RegionDifference(still!, ready2, level2.Board) > 0.02f, "both plates were not folded before the shake");
             game.WaitForShot("wrong-order-reset", s => RegionDifference(s, ready2, level2.Board) < 0.01f);
 
@@ -86,18 +88,16 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             game.TapPlate(first);
             var folded = game.WaitForStill("plate-folded");
             Assert.True(RegionDifference(folded, ready2, level2.Board) > 0.01f, "the first plate did not fold");
-            mark = game.Mark();
-            game.ClickUntil(first.Folded!.Value, mark, l => l.EndsWith("] Return " + first.Name, StringComparison.Ordinal));
+            game.ClickFor(first.Folded!.Value, l => l.EndsWith("] Return " + first.Name, StringComparison.Ordinal), $"\"Return {first.Name}\" after a tap on the folded plate");
             game.WaitForShot("plate-unfolded", s => RegionDifference(s, ready2, level2.Board) < 0.01f);
 
             // The hint is paid by a rewarded video: its countdown runs out, it is closed, and the hinted plate blinks.
             mark = game.Mark();
-            var shown = game.ClickUntil(level2.Hint, mark, l => l.EndsWith("] Show Reward", StringComparison.Ordinal)).At;
-            game.WaitForShot("hint-video", s => Screenshot.Near(s.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f));
-            game.HoldUntil(shown + TimeSpan.FromSeconds(AdMediationStandIn.RewardedVideoSeconds + 0.8));
-            game.ClickUntil(level2.VideoClose, mark, l => l.EndsWith("] Applovin reward Closed", StringComparison.Ordinal));
-            game.WaitForLog(mark, l => l.EndsWith("] Start Hint", StringComparison.Ordinal));
-            game.WaitForLog(mark, l => l.EndsWith($"] {first.Name}/{first.Index}", StringComparison.Ordinal));
+            game.ClickFor(level2.Hint, l => l.EndsWith("] Show Reward", StringComparison.Ordinal), "\"Show Reward\" after a tap on the hint button");
+            game.WatchVideo("hint-video", level2);
+            game.ClickFor(level2.VideoClose, l => l.EndsWith("] Applovin reward Closed", StringComparison.Ordinal), "the video closing after a tap on its close button");
+            game.WaitForLog(mark, l => l.EndsWith("] Start Hint", StringComparison.Ordinal), "the hint starting");
+            game.WaitForLog(mark, l => l.EndsWith($"] {first.Name}/{first.Index}", StringComparison.Ordinal), "the first hinted plate");
             var blinks = game.Burst("hint-blink", TimeSpan.FromSeconds(1.4));
             Assert.False(Screenshot.Near(blinks[^1].Shot.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f), "the video is still on the screen");
             // The paper blinks over a background of nearly its own colour: a small change, but the resting plate does not change at all.
@@ -108,7 +108,9 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             for (var i = 0; i + 1 < level2.Plates.Count; i++)
             {
                 var next = level2.Plates[i + 1];
-                game.ClickUntil(level2.Plates[i].Open, game.Mark(), l => l.EndsWith($"] {next.Name}/{next.Index}", StringComparison.Ordinal));
+                game.ClickFor(level2.Plates[i].Open, l => l.EndsWith($"] {next.Name}/{next.Index}", StringComparison.Ordinal), $"the hint passing to {next.Name} after a tap on {level2.Plates[i].Name}");
+                // The blinking passes on half-way through the fold; the board takes the next tap once it rests.
+                game.WaitForStill("hint-fold");
             }
             game.Click(level2.Plates[^1].Open);
             game.WaitForShot("level-2-won", s => Screenshot.Near(s.At(level2.Next + new Vector2(-100f, 0f)), NextGreen, 0.08f));
@@ -117,7 +119,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
 
             // The theme picker opens from its button and closes with its close button.
             game.Click(level2.ThemeButton);
-            game.WaitForShot("picker-open", s => Screenshot.Near(s.At(level2.PickerSheet), PickerSheetColor, 0.05f));
+            game.WaitForStill("picker-open", after: s => Screenshot.Near(s.At(level2.PickerSheet), PickerSheetColor, 0.05f));
             game.Click(level2.PickerClose);
             game.WaitForShot("picker-closed", s => RegionDifference(s, ready3, level2.Board) < 0.01f);
 
@@ -137,16 +139,11 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         {
             var readySpecial = game.WaitForBoard("special-level", special);
             Assert.True(RegionDifference(readySpecial, shots.Get("level-1"), Backdrop) > 0.02f, "the special level shows the first level's background, not its theme's");
-            foreach (var plate in special.Plates)
-            {
-                game.TapPlate(plate);
-            }
-            game.WaitForShot("unlock-offer", s => Screenshot.Near(s.At(special.Unlock + new Vector2(80f, 0f)), UnlockOrange, 0.08f));
-            var mark = game.Mark();
-            var shown = game.ClickUntil(special.Unlock, mark, l => l.EndsWith("] Show Reward", StringComparison.Ordinal)).At;
-            game.WaitForShot("unlock-video", s => Screenshot.Near(s.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f));
-            game.HoldUntil(shown + TimeSpan.FromSeconds(AdMediationStandIn.RewardedVideoSeconds + 0.8));
-            game.ClickUntil(special.VideoClose, mark, l => l.EndsWith("] Applovin reward Closed", StringComparison.Ordinal));
+            game.TapAll(special.Plates);
+            game.WaitForStill("unlock-offer", after: s => Screenshot.Near(s.At(special.Unlock + new Vector2(80f, 0f)), UnlockOrange, 0.08f));
+            game.ClickFor(special.Unlock, l => l.EndsWith("] Show Reward", StringComparison.Ordinal), "\"Show Reward\" after a tap on the unlock button");
+            game.WatchVideo("unlock-video", special);
+            game.ClickFor(special.VideoClose, l => l.EndsWith("] Applovin reward Closed", StringComparison.Ordinal), "the video closing after a tap on its close button");
             ready11 = game.WaitForStill("after-unlock", after: s => IsHintOrange(s.At(special.Hint + HintBody)));
             Assert.False(Screenshot.Near(ready11.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f), "the video is still on the screen");
             var saved = SavedProfile(prefs);
@@ -156,8 +153,9 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
 
             // The picker chooses the paper theme again: the background behind the board changes at once.
             game.Click(special.ThemeButton);
-            game.WaitForShot("picker-unlocked", s => Screenshot.Near(s.At(special.PickerSheet), PickerSheetColor, 0.05f));
+            game.WaitForStill("picker-unlocked", after: s => Screenshot.Near(s.At(special.PickerSheet), PickerSheetColor, 0.05f));
             game.Click(special.ThemeCells[0]);
+            game.WaitForShot("paper-chosen", s => IsRingOrange(s.At(special.ChosenCellRing)));
             game.Key("Escape");
             var paper = game.WaitForStill("paper-background");
             Assert.True(RegionDifference(paper, ready11, Backdrop) > 0.02f, "choosing the paper theme left the background as it was");
@@ -203,43 +201,26 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
     /// <summary>A strip of background between the HUD's card and the board, clear of both and of the sound button.</summary>
     private static readonly (Vector2 Min, Vector2 Max) Backdrop = (new Vector2(20f, 270f), new Vector2(400f, 330f));
 
-    private static bool Between(TimeSpan t, double from, double to) => t.TotalSeconds >= from && t.TotalSeconds <= to;
+    /// <summary>How long the level shakes after a wrong order.</summary>
+    private const double ShakeSeconds = 0.5;
 
     private static float Brightness(Color c) => (c.R + c.G + c.B) / 3f;
 
     /// <summary>From the hint button's middle (its white bulb) to its orange face.</summary>
     private static readonly Vector2 HintBody = new(-30f, 0f);
 
+    private static bool IsRingOrange(Color c) => c.R > 0.9f && c.G is > 0.45f and < 0.8f && c.B < 0.4f;
+
     private static bool IsHintOrange(Color c) => c.R > 0.85f && c.G is > 0.45f and < 0.75f && c.B < 0.4f;
 
     /// <summary>The largest change over a burst of a 50-pixel square round <paramref name="centre"/>.</summary>
-    private static float Blinking(List<(DateTime At, Screenshot Shot)> burst, Vector2 centre)
+    private static float Blinking(List<(DateTime Started, DateTime At, Screenshot Shot)> burst, Vector2 centre)
     {
         var box = (centre - new Vector2(25f), centre + new Vector2(25f));
         return burst.Max(b => RegionDifference(burst[0].Shot, b.Shot, box));
     }
 
-    /// <summary>Mean difference of the two screenshots' channels over a region, sampled every fourth pixel.</summary>
-    private static float RegionDifference(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) region)
-    {
-        var total = 0f;
-        var count = 0;
-        var x0 = (int)Math.Clamp(region.Min.X, 0, a.Width - 1);
-        var x1 = (int)Math.Clamp(region.Max.X, 0, a.Width - 1);
-        var y0 = (int)Math.Clamp(region.Min.Y, 0, a.Height - 1);
-        var y1 = (int)Math.Clamp(region.Max.Y, 0, a.Height - 1);
-        for (var y = y0; y <= y1; y += 4)
-        {
-            for (var x = x0; x <= x1; x += 4)
-            {
-                var p = a.At(new Vector2(x, y));
-                var q = b.At(new Vector2(x, y));
-                total += (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B)) / 3f;
-                count++;
-            }
-        }
-        return count == 0 ? 0f : total / count;
-    }
+    private static float RegionDifference(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) region) => Screenshot.Difference(a, b, region);
 
     /// <summary>The share of pixels in a region (every second one) where the two screenshots differ plainly: a changed digit shows here.</summary>
     private static float ChangedShare(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) region)
@@ -279,27 +260,28 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         public Screenshot Get(string name) => _byName[name];
     }
 
-    /// <summary>One run of the game in the window, with the fresh ad key in its environment and its log read from the data folder.</summary>
+
+    /// <summary>
+    /// One run of the game in the window, with the fresh ad key in its environment and its log read from the data
+    /// folder. Every step waits on something the game logs or shows; a tap is sent once, and a tap the game does not
+    /// answer fails the test.
+    /// </summary>
     private sealed class PlayedGame : IDisposable
     {
-        private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(100);
-        private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(350);
-
         private readonly Process _process;
         private readonly VirtualDisplay _display;
         private readonly ShotBook _shots;
-        private readonly string _log;
-        private readonly int _firstLine;
+        private readonly GameLog _log;
         private readonly Task<string> _stdout;
         private readonly Task<string> _stderr;
+        private readonly WindowGrab _grab;
         private bool _closed;
 
         public PlayedGame(VirtualDisplay display, string data, ShotBook shots)
         {
             _display = display;
             _shots = shots;
-            _log = Path.Combine(data, "plicata.log");
-            _firstLine = File.Exists(_log) ? ReadLog().Count : 0;
+            var firstLine = GameLog.LinesIn(data);
             var start = new ProcessStartInfo(Tools.Find("dotnet") ?? "dotnet")
             {
                 RedirectStandardError = true,
@@ -317,9 +299,10 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             _process = Process.Start(start)!;
             _stdout = _process.StandardOutput.ReadToEndAsync();
             _stderr = _process.StandardError.ReadToEndAsync();
-            var search = Tools.Run("xdotool", display.Name, "search", "--sync", "--onlyvisible", "--name", "^Plicata$");
-            Window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
-            Assert.True(Window.Length > 0, $"no Plicata window appeared: {search.Error}");
+            _log = new GameLog(data, _process, firstLine);
+            Window = Tools.FindWindow(display.Name, _process);
+            _grab = new WindowGrab(display.Name, Window);
+            _log.WaitForInput();
         }
 
         public string Window { get; }
@@ -331,152 +314,112 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         }
 
         /// <summary>A point in the log: later waits look only at lines written after it.</summary>
-        public int Mark() => ReadLog().Count;
-
-        private List<string> ReadLog()
-        {
-            try
-            {
-                using var stream = new FileStream(_log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                using var reader = new StreamReader(stream);
-                var lines = new List<string>();
-                while (reader.ReadLine() is { } line)
-                {
-                    lines.Add(line);
-                }
-                return lines;
-            }
-            catch (FileNotFoundException)
-            {
-                return [];
-            }
-        }
-
-        private string Tail() => string.Join('\n', ReadLog().Skip(_firstLine).TakeLast(40));
+        public int Mark() => _log.Mark();
 
         /// <summary>The first log line after <paramref name="mark"/> that passes, with the moment the game wrote it.</summary>
-        public (string Line, DateTime At) WaitForLog(int mark, Func<string, bool> match, TimeSpan? timeout = null)
-        {
-            var until = DateTime.UtcNow + (timeout ?? Patience);
-            while (true)
-            {
-                var line = ReadLog().Skip(Math.Max(mark, _firstLine)).FirstOrDefault(match);
-                if (line != null)
-                {
-                    var stamp = line.Split(' ', 2)[0];
-                    var at = DateTime.TryParse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.UtcNow;
-                    return (line, at);
-                }
-                if (DateTime.UtcNow > until)
-                {
-                    throw new TimeoutException("the game did not log what was awaited; its last lines:\n" + Tail());
-                }
-                AssertRunning();
-                Thread.Sleep(100);
-            }
-        }
+        public (string Line, DateTime At) WaitForLog(int mark, Func<string, bool> match, string what) => _log.WaitFor(mark, match, what);
 
         private void AssertRunning()
         {
             if (_process.HasExited)
             {
-                throw new InvalidOperationException($"the game exited with {_process.ExitCode}: {_stderr.Result}\n{Tail()}");
+                throw new InvalidOperationException($"the game exited with {_process.ExitCode}: {_stderr.Result}\n{_log.Tail()}");
             }
         }
 
-        /// <summary>A person's click: a pause since the last action, move there, press, hold, release.</summary>
+        /// <summary>A person's click: move there, press, hold, release.</summary>
         public void Click(Vector2 pixel)
         {
-            Thread.Sleep(Pause);
-            var x = ((int)MathF.Round(pixel.X)).ToString(CultureInfo.InvariantCulture);
-            var y = ((int)MathF.Round(pixel.Y)).ToString(CultureInfo.InvariantCulture);
-            Tools.Run("xdotool", _display.Name, "mousemove", "--window", Window, x, y);
-            Thread.Sleep(150);
-            Tools.Run("xdotool", _display.Name, "mousedown", "1");
-            Thread.Sleep(Hold);
-            Tools.Run("xdotool", _display.Name, "mouseup", "1");
+            AssertRunning();
+            Mouse.Click(_display.Name, Window, pixel);
         }
 
         public void Key(string key)
         {
-            Thread.Sleep(Pause);
-            Tools.Run("xdotool", _display.Name, "keydown", key);
-            Thread.Sleep(Hold);
-            Tools.Run("xdotool", _display.Name, "keyup", key);
+            AssertRunning();
+            Mouse.Key(_display.Name, key);
         }
 
         /// <summary>
-        /// Clicks until the game logs the awaited line: a level still sliding in or a button whose ad is still
-        /// loading ignores a click, as it would a person's, who then clicks again.
+        /// One click, and the line the game logs when it takes it. The caller has waited for what the click needs
+        /// (a board at rest, a panel in place), so a click the game does not answer is a dropped click and fails.
         /// </summary>
-        public (string Line, DateTime At) ClickUntil(Vector2 pixel, int mark, Func<string, bool> match)
-        {
-            var until = DateTime.UtcNow + Patience;
-            while (true)
-            {
-                Click(pixel);
-                try
-                {
-                    return WaitForLog(mark, match, TimeSpan.FromSeconds(1.5));
-                }
-                catch (TimeoutException) when (DateTime.UtcNow < until)
-                {
-                }
-            }
-        }
-
-        public void TapPlate(GameLayout.Plate plate, bool settle = true)
+        public (string Line, DateTime At) ClickFor(Vector2 pixel, Func<string, bool> match, string what)
         {
             var mark = Mark();
-            ClickUntil(plate.Open, mark, l => l.EndsWith("] " + plate.Name, StringComparison.Ordinal));
-            if (settle)
+            Click(pixel);
+            try
             {
-                // A person lets the fold finish before the next tap.
-                Thread.Sleep(400);
+                return _log.WaitFor(mark, match, what);
+            }
+            catch (TimeoutException e)
+            {
+                throw new TimeoutException($"one click at {pixel} went unanswered: {e.Message}");
             }
         }
 
-        /// <summary>The win panel's next button; an interstitial that comes up is watched and closed as a player would.</summary>
+        /// <summary>Taps a plate; unless told otherwise, waits for the fold to finish, as the board takes no tap while a plate turns.</summary>
+        public void TapPlate(GameLayout.Plate plate, bool settle = true)
+        {
+            ClickFor(plate.Open, l => l.EndsWith("] " + plate.Name, StringComparison.Ordinal), $"\"{plate.Name}\" after a tap on it");
+            if (settle)
+            {
+                WaitForStill("fold-" + plate.Name.Replace(' ', '-'));
+            }
+        }
+
+        /// <summary>Taps every plate in order; the last tap solves the level, and what follows is the caller's to wait for.</summary>
+        public void TapAll(IReadOnlyList<GameLayout.Plate> plates)
+        {
+            for (var i = 0; i < plates.Count; i++)
+            {
+                TapPlate(plates[i], settle: i + 1 < plates.Count);
+            }
+        }
+
+        /// <summary>
+        /// The win panel's next button; an interstitial that comes up is watched and closed as a player would. The
+        /// game decides in the frame that takes the click, so once the panel has gone the log already says whether
+        /// an interstitial showed.
+        /// </summary>
         public void PressNext(GameLayout layout)
         {
             var mark = Mark();
             Click(layout.Next);
-            try
-            {
-                WaitForLog(mark, l => l.EndsWith("] Show Inter", StringComparison.Ordinal), TimeSpan.FromSeconds(1.5));
-            }
-            catch (TimeoutException)
+            WaitForShot("win-panel-gone", s => !Screenshot.Near(s.At(layout.Next + new Vector2(-100f, 0f)), NextGreen, 0.08f));
+            if (!_log.Lines().Skip(mark).Any(l => l.EndsWith("] Show Inter", StringComparison.Ordinal)))
             {
                 return;
             }
-            WaitForShot("interstitial", s => Screenshot.Near(s.At(new Vector2(12f, Height / 2f)), AdOverlayView.BackdropColor, 0.08f));
-            ClickUntil(layout.InterstitialClose, mark, l => l.EndsWith("] Applovin Inter Closed", StringComparison.Ordinal));
+            // Its close button shows only after the card's own countdown: the corner changes from the countdown's
+            // small grey disc (whose number changes a little each second) to the button.
+            var card = WaitForShot("interstitial", s => Screenshot.Near(s.At(new Vector2(12f, Height / 2f)), AdOverlayView.BackdropColor, 0.08f));
+            WaitForShot("interstitial-closable", s => Screenshot.Difference(card, s, layout.InterstitialCloseArea) > 0.12f,
+                TimeSpan.FromSeconds(AdMediationStandIn.InterstitialCloseDelaySeconds) + GameLog.Patience);
+            ClickFor(layout.InterstitialClose, l => l.EndsWith("] Applovin Inter Closed", StringComparison.Ordinal), "the interstitial closing after a tap on its close button");
         }
 
-        public void HoldUntil(DateTime when)
+        /// <summary>A rewarded video comes up and runs its countdown until its disc says the reward is earned.</summary>
+        public void WatchVideo(string name, GameLayout layout)
         {
-            var left = when - DateTime.UtcNow;
-            if (left > TimeSpan.Zero)
-            {
-                Thread.Sleep(left);
-            }
+            WaitForShot(name, s => Screenshot.Near(s.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f));
+            WaitForShot(name + "-earned", s => Screenshot.Near(s.At(layout.VideoDisc), AdOverlayView.BadgeColor, 0.06f), TimeSpan.FromSeconds(AdMediationStandIn.RewardedVideoSeconds) + GameLog.Patience);
         }
 
         private Screenshot Take(string name)
         {
+            AssertRunning();
             var path = _shots.NextPath(name);
-            var run = Tools.Run("import", _display.Name, "-window", Window, path);
-            Assert.True(run.ExitCode == 0 && File.Exists(path), $"import could not take the window's picture: {run.Error} (apt-get install imagemagick)");
+            Tools.Capture(_display.Name, Window, path);
             return new Screenshot(path);
         }
 
         /// <summary>Screenshots until one passes; that one is kept under <paramref name="name"/>.</summary>
-        public Screenshot WaitForShot(string name, Func<Screenshot, bool> test)
+        public Screenshot WaitForShot(string name, Func<Screenshot, bool> test, TimeSpan? patience = null)
         {
-            var until = DateTime.UtcNow + Patience;
+            var until = DateTime.UtcNow + (patience ?? GameLog.Patience);
             while (true)
             {
-                AssertRunning();
                 var shot = Take(name);
                 if (test(shot))
                 {
@@ -485,9 +428,8 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
                 }
                 if (DateTime.UtcNow > until)
                 {
-                    throw new TimeoutException($"the screen never showed {name}; the last screenshot is kept beside the others. Log:\n{Tail()}");
+                    throw new TimeoutException($"the screen never showed {name}; the last screenshot is kept beside the others. Log:\n{_log.Tail()}");
                 }
-                Thread.Sleep(150);
             }
         }
 
@@ -515,15 +457,26 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             return WaitForStill(name, s => layout.Plates.All(p => Screenshot.Near(s.At(p.Open), Front, 0.03f)));
         }
 
-        /// <summary>Screenshots as fast as they come for a while, each with the moment it was taken.</summary>
-        public List<(DateTime At, Screenshot Shot)> Burst(string name, TimeSpan length)
+        /// <summary>
+        /// Pictures as fast as the X server gives them for a while, each with the moments its grab began and
+        /// ended; they are written to the folder afterwards, so the writing costs no pictures.
+        /// </summary>
+        public List<(DateTime Started, DateTime At, Screenshot Shot)> Burst(string name, TimeSpan length)
         {
-            var list = new List<(DateTime, Screenshot)>();
+            AssertRunning();
+            var list = new List<(DateTime, DateTime, Screenshot)>();
             var until = DateTime.UtcNow + length;
             while (DateTime.UtcNow < until)
             {
-                var at = DateTime.UtcNow;
-                list.Add((at, Take(name)));
+                var started = DateTime.UtcNow;
+                var shot = _grab.Take();
+                list.Add((started, DateTime.UtcNow, shot));
+                // A frame lasts at least a sixtieth of a second: grabbing faster only repeats pictures.
+                Thread.Sleep(10);
+            }
+            foreach (var (_, _, shot) in list)
+            {
+                shot.Save(_shots.NextPath(name));
             }
             return list;
         }
@@ -532,9 +485,9 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         public void CloseWindow()
         {
             WindowCloseButton.Press(_display.Name, Window);
-            if (!_process.WaitForExit(Patience))
+            if (!_process.WaitForExit(GameLog.Patience))
             {
-                throw new TimeoutException("the game did not quit after its window's close button.\n" + Tail());
+                throw new TimeoutException("the game did not quit after its window's close button.\n" + _log.Tail());
             }
             _process.WaitForExit();
             _closed = true;
@@ -544,6 +497,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
 
         public void Dispose()
         {
+            _grab.Dispose();
             if (!_closed && !_process.HasExited)
             {
                 _process.Kill(entireProcessTree: true);

@@ -56,6 +56,12 @@ public sealed class GameLayout
 
     public required Vector2 InterstitialClose { get; init; }
 
+    /// <summary>The interstitial's close button, min and max corner: its countdown disc shows there until the button does.</summary>
+    public required (Vector2 Min, Vector2 Max) InterstitialCloseArea { get; init; }
+
+    /// <summary>A point on the rewarded video's countdown disc, clear of its number: it turns the badge colour when the reward is earned.</summary>
+    public required Vector2 VideoDisc { get; init; }
+
     /// <summary>The HUD's "Level N" label, min and max corner.</summary>
     public required (Vector2 Min, Vector2 Max) LevelLabel { get; init; }
 
@@ -115,6 +121,8 @@ public sealed class GameLayout
             var label = Corners(hud.txtLevel!.rectTransform);
             var videoClose = Centre(overlay.VideoClose.GetComponent<RectTransform>()!);
             var cardClose = Centre(overlay.CardClose.GetComponent<RectTransform>()!);
+            var cardCloseArea = Corners(overlay.CardClose.GetComponent<RectTransform>()!);
+            var disc = Corners(overlay.Countdown.transform.parent!.sceneObject.GetComponent<RectTransform>()!);
             ui.themePanel!.Show();
             Run(world, 40);
             var sheet = Corners(ui.themePanel.trnBg!);
@@ -138,6 +146,8 @@ public sealed class GameLayout
                 PictureFrame = frame.Min + new Vector2(6f, 60f) * (width / 1080f),
                 VideoClose = videoClose,
                 InterstitialClose = cardClose,
+                InterstitialCloseArea = cardCloseArea,
+                VideoDisc = new Vector2(disc.Min.X + (disc.Max.X - disc.Min.X) * 0.12f, (disc.Min.Y + disc.Max.Y) / 2f),
                 LevelLabel = label,
                 Board = (boardMin, boardMax),
             };

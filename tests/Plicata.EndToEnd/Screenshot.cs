@@ -13,8 +13,14 @@ public sealed class Screenshot : IDisposable
     private readonly Camera _camera;
 
     public Screenshot(string path)
+        : this(SKBitmap.Decode(path) ?? throw new InvalidDataException($"'{path}' is not a readable PNG."))
     {
-        _bitmap = SKBitmap.Decode(path) ?? throw new InvalidDataException($"'{path}' is not a readable PNG.");
+    }
+
+    /// <summary>Takes the bitmap over.</summary>
+    public Screenshot(SKBitmap bitmap)
+    {
+        _bitmap = bitmap;
         // The same camera as the demo's, in a headless world of the screenshot's size.
         var world = new World(new HeadlessBackend(_bitmap.Width, _bitmap.Height));
         _camera = world.CreateObject<Camera>("camera");
@@ -36,6 +42,35 @@ public sealed class Screenshot : IDisposable
 
     public static bool Near(Color a, Color b, float tolerance = 0.1f) =>
         MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;
+
+    /// <summary>Writes the picture as a PNG, to be looked at after a failure.</summary>
+    public void Save(string path)
+    {
+        using var stream = File.Create(path);
+        _bitmap.Encode(stream, SKEncodedImageFormat.Png, 100);
+    }
+
+    /// <summary>Mean difference of two screenshots' channels over a region, sampled every fourth pixel.</summary>
+    public static float Difference(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) region)
+    {
+        var total = 0f;
+        var count = 0;
+        var x0 = (int)Math.Clamp(region.Min.X, 0, a.Width - 1);
+        var x1 = (int)Math.Clamp(region.Max.X, 0, a.Width - 1);
+        var y0 = (int)Math.Clamp(region.Min.Y, 0, a.Height - 1);
+        var y1 = (int)Math.Clamp(region.Max.Y, 0, a.Height - 1);
+        for (var y = y0; y <= y1; y += 4)
+        {
+            for (var x = x0; x <= x1; x += 4)
+            {
+                var p = a.At(new Vector2(x, y));
+                var q = b.At(new Vector2(x, y));
+                total += (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B)) / 3f;
+                count++;
+            }
+        }
+        return count == 0 ? 0f : total / count;
+    }
 
     public void Dispose() => _bitmap.Dispose();
 }
