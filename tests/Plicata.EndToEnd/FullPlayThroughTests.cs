@@ -7,6 +7,7 @@ using System.Text.Json.Nodes;
 using Plicata.Engine.Device;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Sdk;
+using Plicata.Engine.Ui;
 using Xunit.Abstractions;
 
 namespace Plicata.EndToEnd;
@@ -88,12 +89,13 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             game.TapPlate(first);
             var folded = game.WaitForStill("plate-folded");
             Assert.True(RegionDifference(folded, ready2, level2.Board) > 0.01f, "the first plate did not fold");
-            game.ClickFor(first.Folded!.Value, l => l.EndsWith("] Return " + first.Name, StringComparison.Ordinal), $"\"Return {first.Name}\" after a tap on the folded plate");
+            game.ClickFor(first.Folded!.Value, l => l.EndsWith("] Return " + first.Name, StringComparison.Ordinal), $"\"Return {first.Name}\" after a tap on the folded plate", board: true);
             game.WaitForShot("plate-unfolded", s => RegionDifference(s, ready2, level2.Board) < 0.01f);
 
             // The hint is paid by a rewarded video: its countdown runs out, it is closed, and the hinted plate blinks.
             mark = game.Mark();
-            game.ClickFor(level2.Hint, l => l.EndsWith("] Show Reward", StringComparison.Ordinal), "\"Show Reward\" after a tap on the hint button");
+            // The hint restores the board before it starts: the board's next tap waits from this click.
+            game.ClickFor(level2.Hint, l => l.EndsWith("] Show Reward", StringComparison.Ordinal), "\"Show Reward\" after a tap on the hint button", board: true);
             game.WatchVideo("hint-video", level2);
             game.ClickFor(level2.VideoClose, l => l.EndsWith("] Applovin reward Closed", StringComparison.Ordinal), "the video closing after a tap on its close button");
             game.WaitForLog(mark, l => l.EndsWith("] Start Hint", StringComparison.Ordinal), "the hint starting");
@@ -108,18 +110,19 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             for (var i = 0; i + 1 < level2.Plates.Count; i++)
             {
                 var next = level2.Plates[i + 1];
-                game.ClickFor(level2.Plates[i].Open, l => l.EndsWith($"] {next.Name}/{next.Index}", StringComparison.Ordinal), $"the hint passing to {next.Name} after a tap on {level2.Plates[i].Name}");
-                // The blinking passes on half-way through the fold; the board takes the next tap once it rests.
-                game.WaitForStill("hint-fold");
+                game.ClickFor(level2.Plates[i].Open, l => l.EndsWith($"] {next.Name}/{next.Index}", StringComparison.Ordinal), $"the hint passing to {next.Name} after a tap on {level2.Plates[i].Name}", board: true);
             }
-            game.Click(level2.Plates[^1].Open);
+            game.TapBoard(level2.Plates[^1].Open);
             game.WaitForShot("level-2-won", s => Screenshot.Near(s.At(level2.Next + new Vector2(-100f, 0f)), NextGreen, 0.08f));
             game.PressNext(level2);
+            game.AwaitTaps();
             var ready3 = game.WaitForStill("level-3", after: s => !Screenshot.Near(s.At(level2.Next + new Vector2(-100f, 0f)), NextGreen, 0.08f));
 
             // The theme picker opens from its button and closes with its close button.
+            mark = game.Mark();
             game.Click(level2.ThemeButton);
-            game.WaitForStill("picker-open", after: s => Screenshot.Near(s.At(level2.PickerSheet), PickerSheetColor, 0.05f));
+            game.AwaitPanel(mark, "ThemePanel");
+            game.WaitForShot("picker-open", s => Screenshot.Near(s.At(level2.PickerSheet), PickerSheetColor, 0.05f));
             game.Click(level2.PickerClose);
             game.WaitForShot("picker-closed", s => RegionDifference(s, ready3, level2.Board) < 0.01f);
 
@@ -140,7 +143,8 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             var readySpecial = game.WaitForBoard("special-level", special);
             Assert.True(RegionDifference(readySpecial, shots.Get("level-1"), Backdrop) > 0.02f, "the special level shows the first level's background, not its theme's");
             game.TapAll(special.Plates);
-            game.WaitForStill("unlock-offer", after: s => Screenshot.Near(s.At(special.Unlock + new Vector2(80f, 0f)), UnlockOrange, 0.08f));
+            game.AwaitWinPanel();
+            game.WaitForShot("unlock-offer", s => Screenshot.Near(s.At(special.Unlock + new Vector2(80f, 0f)), UnlockOrange, 0.08f));
             game.ClickFor(special.Unlock, l => l.EndsWith("] Show Reward", StringComparison.Ordinal), "\"Show Reward\" after a tap on the unlock button");
             game.WatchVideo("unlock-video", special);
             game.ClickFor(special.VideoClose, l => l.EndsWith("] Applovin reward Closed", StringComparison.Ordinal), "the video closing after a tap on its close button");
@@ -152,8 +156,10 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             Assert.Equal(1, saved.GetProperty("ActivateTheme").GetInt32());
 
             // The picker chooses the paper theme again: the background behind the board changes at once.
+            var picking = game.Mark();
             game.Click(special.ThemeButton);
-            game.WaitForStill("picker-unlocked", after: s => Screenshot.Near(s.At(special.PickerSheet), PickerSheetColor, 0.05f));
+            game.AwaitPanel(picking, "ThemePanel");
+            game.WaitForShot("picker-unlocked", s => Screenshot.Near(s.At(special.PickerSheet), PickerSheetColor, 0.05f));
             game.Click(special.ThemeCells[0]);
             game.WaitForShot("paper-chosen", s => IsRingOrange(s.At(special.ChosenCellRing)));
             game.Key("Escape");
@@ -169,8 +175,8 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         using (var game = new PlayedGame(display, data, shots))
         {
             game.WaitForShot("restart-splash", s => Screenshot.Near(s.At(new Vector2(8f, 8f)), SplashBackdrop, 0.03f) && !IsHintOrange(s.At(special.Hint + HintBody)));
-            // The level slides in after the splash; a slow first frame can hold the picture still mid-slide, so wait
-            // for the board itself to come to rest where the last run left it, then check the rest.
+            // The level slides in after the splash and says when its board takes taps; then it rests where the last run left it.
+            game.AwaitTaps();
             var again = game.WaitForStill("restarted", after: s => IsHintOrange(s.At(special.Hint + HintBody))
                 && RegionDifference(s, shots.Get("paper-background"), special.Board) < 0.02f);
             Assert.True(ChangedShare(again, ready11, special.LevelLabel) < 0.001f, "the restarted game's level label is not level 11's");
@@ -277,6 +283,9 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         private readonly WindowGrab _grab;
         private bool _closed;
 
+        /// <summary>The log's length at the last action on the board: a tap waits for the board to take taps again after it.</summary>
+        private int _boardMark;
+
         public PlayedGame(VirtualDisplay display, string data, ShotBook shots)
         {
             _display = display;
@@ -300,6 +309,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             _stdout = _process.StandardOutput.ReadToEndAsync();
             _stderr = _process.StandardError.ReadToEndAsync();
             _log = new GameLog(data, _process, firstLine);
+            _boardMark = firstLine;
             Window = Tools.FindWindow(display.Name, _process);
             _grab = new WindowGrab(display.Name, Window);
             _log.WaitForInput();
@@ -344,9 +354,17 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         /// One click, and the line the game logs when it takes it. The caller has waited for what the click needs
         /// (a board at rest, a panel in place), so a click the game does not answer is a dropped click and fails.
         /// </summary>
-        public (string Line, DateTime At) ClickFor(Vector2 pixel, Func<string, bool> match, string what)
+        public (string Line, DateTime At) ClickFor(Vector2 pixel, Func<string, bool> match, string what, bool board = false)
         {
+            if (board)
+            {
+                AwaitTaps();
+            }
             var mark = Mark();
+            if (board)
+            {
+                _boardMark = mark;
+            }
             Click(pixel);
             try
             {
@@ -358,15 +376,37 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             }
         }
 
-        /// <summary>Taps a plate; unless told otherwise, waits for the fold to finish, as the board takes no tap while a plate turns.</summary>
+        /// <summary>
+        /// Waits for the game to say its board takes taps again since the last action on it (the level slid in, a
+        /// fold, a return or a restore ended): the board ignores a tap while a plate turns.
+        /// </summary>
+        public void AwaitTaps() =>
+            _log.WaitFor(_boardMark, l => l.EndsWith("] " + LevelCreator.TakesTapsLogLine, StringComparison.Ordinal), $"\"{LevelCreator.TakesTapsLogLine}\"");
+
+        /// <summary>Taps a plate once the board takes taps; unless told otherwise, waits for the fold to finish.</summary>
         public void TapPlate(GameLayout.Plate plate, bool settle = true)
         {
-            ClickFor(plate.Open, l => l.EndsWith("] " + plate.Name, StringComparison.Ordinal), $"\"{plate.Name}\" after a tap on it");
+            ClickFor(plate.Open, l => l.EndsWith("] " + plate.Name, StringComparison.Ordinal), $"\"{plate.Name}\" after a tap on it", board: true);
             if (settle)
             {
-                WaitForStill("fold-" + plate.Name.Replace(' ', '-'));
+                AwaitTaps();
             }
         }
+
+        /// <summary>One tap on the board once it takes taps, for a tap whose answer is on the screen rather than in the log.</summary>
+        public void TapBoard(Vector2 pixel)
+        {
+            AwaitTaps();
+            _boardMark = Mark();
+            Click(pixel);
+        }
+
+        /// <summary>Waits for the win panel, raised by the level's last tap, to have come fully in.</summary>
+        public void AwaitWinPanel() => AwaitPanel(_boardMark, "WinPanel");
+
+        /// <summary>Waits for the game to log that the panel (by its object's name) has come fully in, after <paramref name="mark"/>.</summary>
+        public void AwaitPanel(int mark, string panel) =>
+            _log.WaitFor(mark, l => l.EndsWith("] " + panel + PanelAnimator.ShownLogSuffix, StringComparison.Ordinal), $"\"{panel}{PanelAnimator.ShownLogSuffix}\"");
 
         /// <summary>Taps every plate in order; the last tap solves the level, and what follows is the caller's to wait for.</summary>
         public void TapAll(IReadOnlyList<GameLayout.Plate> plates)
@@ -384,7 +424,10 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         /// </summary>
         public void PressNext(GameLayout layout)
         {
+            AwaitWinPanel();
             var mark = Mark();
+            // The next level's slide-in ends with the board taking taps: its first tap waits from here.
+            _boardMark = mark;
             Click(layout.Next);
             WaitForShot("win-panel-gone", s => !Screenshot.Near(s.At(layout.Next + new Vector2(-100f, 0f)), NextGreen, 0.08f));
             if (!_log.Lines().Skip(mark).Any(l => l.EndsWith("] Show Inter", StringComparison.Ordinal)))
@@ -454,6 +497,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         /// <summary>The level has slid in and rests: every plate shows its face-up paper where the layout says.</summary>
         public Screenshot WaitForBoard(string name, GameLayout layout)
         {
+            AwaitTaps();
             return WaitForStill(name, s => layout.Plates.All(p => Screenshot.Near(s.At(p.Open), Front, 0.03f)));
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Scene;
 
 namespace Plicata.Engine.Ui;
@@ -42,6 +43,9 @@ public class PanelAnimator : Component
     [NonSerialized] private float _progress;
     [NonSerialized] private int _direction;
     [NonSerialized] private Vector3 _shownScale = Vector3.One;
+
+    /// <summary>Follows the object's name in the line logged when a show finishes: the panel is in place and takes clicks.</summary>
+    public const string ShownLogSuffix = " shown";
 
     public bool IsVisible => _known ? _visible : sceneObject.activeSelf;
 
@@ -126,6 +130,7 @@ public class PanelAnimator : Component
         Apply();
         if (direction > 0)
         {
+            Log.Info(sceneObject.name + ShownLogSuffix);
             onShowFinish.Invoke();
         }
         else

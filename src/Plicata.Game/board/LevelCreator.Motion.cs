@@ -28,6 +28,7 @@ public partial class LevelCreator
             info.attachment?.LoadLines();
         }
         GamePlayController.IsCanPlay = true;
+        ReportReady();
     }
 
     /// <summary>Stops the level's sequences, hides its plates' lines, slides to x = -50 and destroys the level.</summary>

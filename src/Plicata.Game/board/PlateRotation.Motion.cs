@@ -83,6 +83,7 @@ public partial class PlateRotation
                 {
                     GamePlayController.IsBusy = false;
                     level.SetDefaultPlate();
+                    level.ReportReady();
                 }
                 yield break;
             }

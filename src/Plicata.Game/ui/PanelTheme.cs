@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Scene;
 using Plicata.Engine.Tweening;
 using Plicata.Engine.Ui;
@@ -64,10 +65,18 @@ public class PanelTheme : Component
             var sheet = trnBg;
             world.Tweens.KillTarget(sheet);
             sheet.anchoredPosition = new Vector2(0f, HiddenY);
-            world.Tweens.To(sheet, () => sheet.anchoredPosition.Y, y => sheet.anchoredPosition = sheet.anchoredPosition with { Y = y }, ShownY, SlideSeconds);
+            world.Tweens.To(sheet, () => sheet.anchoredPosition.Y, y => sheet.anchoredPosition = sheet.anchoredPosition with { Y = y }, ShownY, SlideSeconds)
+                .OnComplete(LogShown);
+        }
+        else
+        {
+            LogShown();
         }
         SetInfo();
     }
+
+    // Logged as the panels that come in through their animator log it: the sheet is in place and takes clicks.
+    private void LogShown() => Log.Info(sceneObject.name + PanelAnimator.ShownLogSuffix);
 
     public void Hide()
     {
