@@ -77,6 +77,7 @@ internal static class GameHost
         var frames = options.Frames ?? int.MaxValue;
         var focused = true;
         var stats = options.FrameStats != null ? new FrameStats() : null;
+        var drawnAt = (backend.ScreenWidth, backend.ScreenHeight);
         for (var frame = 1; frame <= frames && !world.QuitRequested && !backend.CloseRequested; frame++)
         {
             // The game saves when the window loses the focus, as a phone app does when it goes to the background.
@@ -89,13 +90,20 @@ internal static class GameHost
             {
                 backend.RequestScreenshot(options.Screenshot);
             }
+            // The size this frame is laid out at: the window's events, a resize among them, are read at its end.
+            var size = (backend.ScreenWidth, backend.ScreenHeight);
             stats?.BeginFrame();
             world.Step(backend.WaitForNextFrame());
             stats?.EndFrame();
             if (frame == 1)
             {
-                Log.Info(InputReady.LogLine);
+                Log.Info(WindowSignals.InputLogLine);
             }
+            else if (size != drawnAt)
+            {
+                Log.Info(WindowSignals.SizeLogLine(size.ScreenWidth, size.ScreenHeight));
+            }
+            drawnAt = size;
         }
         world.SendQuit();
         if (stats != null)

@@ -62,6 +62,12 @@ public sealed class GameLayout
     /// <summary>A point on the rewarded video's countdown disc, clear of its number: it turns the badge colour when the reward is earned.</summary>
     public required Vector2 VideoDisc { get; init; }
 
+    /// <summary>
+    /// The level's finished picture as the win panel shows it at rest: where it lies in the window (min and max
+    /// corner, the picture's own aspect fitted in its square) and the file it is drawn from.
+    /// </summary>
+    public required (Vector2 Min, Vector2 Max, string File) FinishedPicture { get; init; }
+
     /// <summary>The HUD's "Level N" label, min and max corner.</summary>
     public required (Vector2 Min, Vector2 Max) LevelLabel { get; init; }
 
@@ -115,6 +121,12 @@ public sealed class GameLayout
             var boardMax = outline.Aggregate(Vector2.Max);
             var next = Centre(ui.winPanel!.LevelNormal!.transform.Find("btnNext")!.sceneObject.GetComponent<RectTransform>()!);
             var frame = Corners(ui.winPanel.completedImg!.transform.parent!.sceneObject.GetComponent<RectTransform>()!);
+            var square = Corners(ui.winPanel.completedImg.rectTransform);
+            var texture = level.completePicture!.texture!;
+            var fit = MathF.Min((square.Max.X - square.Min.X) / texture.Width, (square.Max.Y - square.Min.Y) / texture.Height);
+            var half = new Vector2(texture.Width, texture.Height) * fit / 2f;
+            var middle = (square.Min + square.Max) / 2f;
+            var picture = (middle - half, middle + half, texture.SourcePath ?? throw new InvalidOperationException($"level {level.name}'s picture {texture} has no file"));
             var unlock = Centre(ui.winPanel.ThemeUnLock!.transform.Find("btnUnlock")!.sceneObject.GetComponent<RectTransform>()!);
             var hint = Centre(hud.btnHint!.GetComponent<RectTransform>()!);
             var themeButton = Centre(hud.btnTheme!.GetComponent<RectTransform>()!);
@@ -143,6 +155,7 @@ public sealed class GameLayout
                 PickerSheet = new Vector2(sheet.Min.X + (sheet.Max.X - sheet.Min.X) * 0.2f, (sheet.Min.Y + ring.Min.Y) / 2f),
                 ChosenCellRing = new Vector2((firstCell.Min.X + firstCell.Max.X) / 2f, (ring.Min.Y + firstCell.Min.Y) / 2f),
                 LockedCellVeil = secondCell + new Vector2(-60f, -60f) * (width / 1080f),
+                FinishedPicture = picture,
                 PictureFrame = frame.Min + new Vector2(6f, 60f) * (width / 1080f),
                 VideoClose = videoClose,
                 InterstitialClose = cardClose,

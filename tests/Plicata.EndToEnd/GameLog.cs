@@ -61,7 +61,7 @@ public sealed class GameLog
 
     /// <summary>Waits for the window's first frame to have read input: pointer events sent before it may be lost.</summary>
     public void WaitForInput() =>
-        WaitFor(0, l => l.EndsWith("] " + InputReady.LogLine, StringComparison.Ordinal), $"\"{InputReady.LogLine}\"", TimeSpan.FromSeconds(60));
+        WaitFor(0, l => l.EndsWith("] " + WindowSignals.InputLogLine, StringComparison.Ordinal), $"\"{WindowSignals.InputLogLine}\"", TimeSpan.FromSeconds(60));
 
     public static DateTime Stamp(string line)
     {

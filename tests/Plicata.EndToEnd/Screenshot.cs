@@ -72,5 +72,35 @@ public sealed class Screenshot : IDisposable
         return count == 0 ? 0f : total / count;
     }
 
+    /// <summary>
+    /// Mean difference of the channels between the screenshot over <paramref name="min"/>..<paramref name="max"/>
+    /// and the picture file drawn at that size, sampled every fourth pixel inside a margin of a tenth (which the
+    /// edge's smoothing and a frame beside it stay out of).
+    /// </summary>
+    public float DifferenceFromPicture(Vector2 min, Vector2 max, string file)
+    {
+        var width = Math.Max(1, (int)MathF.Round(max.X - min.X));
+        var height = Math.Max(1, (int)MathF.Round(max.Y - min.Y));
+        var pixels = new Plicata.Engine.Raylib.SkiaSvgRasterizer().Rasterize(file, width, height);
+        var total = 0f;
+        var count = 0;
+        for (var y = height / 10; y < height - height / 10; y += 4)
+        {
+            for (var x = width / 10; x < width - width / 10; x += 4)
+            {
+                var i = (y * width + x) * 4;
+                var alpha = pixels[i + 3] / 255f;
+                if (alpha < 0.99f)
+                {
+                    continue;
+                }
+                var seen = At(min + new Vector2(x + 0.5f, y + 0.5f));
+                total += (MathF.Abs(seen.R - pixels[i] / 255f) + MathF.Abs(seen.G - pixels[i + 1] / 255f) + MathF.Abs(seen.B - pixels[i + 2] / 255f)) / 3f;
+                count++;
+            }
+        }
+        return count == 0 ? 1f : total / count;
+    }
+
     public void Dispose() => _bitmap.Dispose();
 }

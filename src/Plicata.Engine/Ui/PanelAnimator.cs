@@ -47,6 +47,9 @@ public class PanelAnimator : Component
     /// <summary>Follows the object's name in the line logged when a show finishes: the panel is in place and takes clicks.</summary>
     public const string ShownLogSuffix = " shown";
 
+    /// <summary>Follows the object's name in the line logged when a hide finishes and the panel is gone.</summary>
+    public const string HiddenLogSuffix = " hidden";
+
     public bool IsVisible => _known ? _visible : sceneObject.activeSelf;
 
     /// <summary>True while a show or hide animation runs.</summary>
@@ -139,6 +142,7 @@ public class PanelAnimator : Component
             _progress = 1f;
             Apply();
             sceneObject.SetActive(false);
+            Log.Info(sceneObject.name + HiddenLogSuffix);
             onHideFinish.Invoke();
         }
     }
