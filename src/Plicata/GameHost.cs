@@ -1,6 +1,7 @@
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Input;
 using Plicata.Engine.Raylib;
 using Plicata.Engine.Sdk;
 using Plicata.Engine.Storage;
@@ -72,6 +73,8 @@ internal static class GameHost
         PlatformSdks.Install(world, dataDir, AdSdkSettings.Read(world.Preferences, options.AdArguments, Environment.GetEnvironmentVariable));
     }
 
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+
     private static int RunWindow(World world, RaylibBackend backend, PlicataOptions options)
     {
         var frames = options.Frames ?? int.MaxValue;
@@ -99,7 +102,22 @@ internal static class GameHost
             {
                 Log.Info(WindowSignals.InputLogLine);
             }
-            else if (size != drawnAt)
+            if (world.Input.PointerPressed)
+            {
+                Log.Info(WindowSignals.PointerLogLine(WindowSignals.PressLogPrefix, world.Input.PressPosition));
+            }
+            if (world.Input.PointerReleased)
+            {
+                Log.Info(WindowSignals.PointerLogLine(WindowSignals.ReleaseLogPrefix, world.Input.ReleasePosition));
+            }
+            foreach (var key in Keys)
+            {
+                if (world.Input.WasPressed(key))
+                {
+                    Log.Info(WindowSignals.KeyLogPrefix + key);
+                }
+            }
+            if (frame > 1 && size != drawnAt)
             {
                 Log.Info(WindowSignals.SizeLogLine(size.ScreenWidth, size.ScreenHeight));
             }

@@ -63,7 +63,7 @@ public sealed class DemoWindowTests : IDisposable
         var target = DemoScene.ButtonCentre(540, 960);
 
         var mark = log.Mark();
-        Mouse.Click(display.Name, window, target);
+        Mouse.Click(display.Name, window, target, log);
         log.WaitFor(mark, l => l.EndsWith($"] {DemoScene.ButtonLogLine} (1)", StringComparison.Ordinal), $"\"{DemoScene.ButtonLogLine} (1)\" after one click");
         // The click is handled in the frame's input step and the colour drawn in the same frame; a few frames
         // later the window shows it for sure, and no second click may have been counted by then.

@@ -162,7 +162,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             game.WaitForShot("picker-unlocked", s => Screenshot.Near(s.At(special.PickerSheet), PickerSheetColor, 0.05f));
             game.Click(special.ThemeCells[0]);
             game.WaitForShot("paper-chosen", s => IsRingOrange(s.At(special.ChosenCellRing)));
-            game.Key("Escape");
+            game.Key("Escape", Plicata.Engine.Input.Key.Escape);
             var paper = game.WaitForStill("paper-background");
             Assert.True(RegionDifference(paper, ready11, Backdrop) > 0.02f, "choosing the paper theme left the background as it was");
             Assert.True(RegionDifference(paper, shots.Get("level-1"), Backdrop) < 0.02f, "the chosen paper theme's background is not the one the game started with");
@@ -341,13 +341,13 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         public void Click(Vector2 pixel)
         {
             AssertRunning();
-            Mouse.Click(_display.Name, Window, pixel);
+            Mouse.Click(_display.Name, Window, pixel, _log);
         }
 
-        public void Key(string key)
+        public void Key(string key, Plicata.Engine.Input.Key gameKey)
         {
             AssertRunning();
-            Mouse.Key(_display.Name, key);
+            Mouse.Key(_display.Name, key, gameKey, _log);
         }
 
         /// <summary>

@@ -23,6 +23,9 @@ public sealed class GameLog
         _firstLine = firstLine;
     }
 
+    /// <summary>The line this run's lines start at.</summary>
+    public int FirstLine => _firstLine;
+
     /// <summary>The number of lines in the file now: pass it as the game starts so only the new run's lines count.</summary>
     public static int LinesIn(string dataDir) => Read(Path.Combine(dataDir, "plicata.log")).Count;
 

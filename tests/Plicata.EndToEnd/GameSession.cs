@@ -84,7 +84,7 @@ public sealed class GameSession : IDisposable
     public void Click(Vector2 pixel)
     {
         AssertRunning();
-        Mouse.Click(Display, Window, pixel);
+        Mouse.Click(Display, Window, pixel, Log);
     }
 
     /// <summary>One click, and the log line it must bring; with <paramref name="board"/>, sent once the board takes taps.</summary>
