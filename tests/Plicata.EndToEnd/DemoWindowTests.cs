@@ -7,8 +7,6 @@ public sealed class DemoWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    /// <summary>Frames for as long as the test waits at most (at 60 a second), so the game never ends before the test does.</summary>
-    private static readonly string Backstop = ((int)Timeout.TotalSeconds * 60).ToString(System.Globalization.CultureInfo.InvariantCulture);
     private static readonly Color Background = new(0.12f, 0.12f, 0.14f, 1f);
     private readonly string _folder = Directory.CreateTempSubdirectory("plicata-e2e-").FullName;
 
@@ -54,26 +52,18 @@ public sealed class DemoWindowTests : IDisposable
     {
         using var display = VirtualDisplay.Start();
         var file = Path.Combine(_folder, "clicked.png");
-        var data = Path.Combine(_folder, "data");
-        // The frame budget only ends a run the test has lost: the test closes the window once it has its answer.
-        using var game = Tools.StartGame(display.Name, Timeout, "--demo", "--frames", Backstop, "--data-dir", data);
-        var log = new GameLog(data, game, 0);
-        var window = Tools.FindWindow(display.Name, game);
-        log.WaitForInput();
+        using var game = GameSession.Start(display, Path.Combine(_folder, "data"), null, "--demo");
         var target = DemoScene.ButtonCentre(540, 960);
 
-        var mark = log.Mark();
-        Mouse.Click(display.Name, window, target, log);
-        log.WaitFor(mark, l => l.EndsWith($"] {DemoScene.ButtonLogLine} (1)", StringComparison.Ordinal), $"\"{DemoScene.ButtonLogLine} (1)\" after one click");
-        // The click is handled in the frame's input step and the colour drawn in the same frame; a few frames
-        // later the window shows it for sure, and no second click may have been counted by then.
-        Tools.Capture(display.Name, window, file);
-        WindowCloseButton.Press(display.Name, window);
-        var run = Tools.Finish(game, Timeout);
+        game.ClickFor(target, $"{DemoScene.ButtonLogLine} (1)");
+        // The click is handled in the frame's input step and the colour drawn in that frame, so the window shows it
+        // by the time the line is read.
+        using var shot = game.Capture(file);
+        var lines = game.Log.Lines();
+        var run = game.Close();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        Assert.DoesNotContain(log.Lines(), l => l.Contains($"{DemoScene.ButtonLogLine} (2)", StringComparison.Ordinal));
-        using var shot = new Screenshot(file);
+        Assert.DoesNotContain(lines, l => l.Contains($"{DemoScene.ButtonLogLine} (2)", StringComparison.Ordinal));
         var beside = target - new Vector2(120f, 0f);
         Assert.True(Screenshot.Near(shot.At(beside), DemoScene.ButtonClickedColor), $"the clicked button is {shot.At(beside)}");
     }

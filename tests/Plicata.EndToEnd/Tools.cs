@@ -200,5 +200,18 @@ public static class Tools
         }
     }
 
+    /// <summary>A connection to the display through libX11, with one clear failure when the library is missing.</summary>
+    public static nint OpenX(string display, Func<string, nint> open)
+    {
+        try
+        {
+            return open(display);
+        }
+        catch (DllNotFoundException)
+        {
+            throw new InvalidOperationException("libX11 is not installed: the end-to-end tests read and close the window through it (apt-get install libx11-6).");
+        }
+    }
+
     private static string Describe(string program, string[] args) => $"{program} {string.Join(' ', args)}";
 }

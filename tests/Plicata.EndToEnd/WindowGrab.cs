@@ -18,7 +18,7 @@ public sealed class WindowGrab : IDisposable
     public WindowGrab(string display, string window)
     {
         _window = (nuint)ulong.Parse(window, CultureInfo.InvariantCulture);
-        _connection = XOpenDisplay(display);
+        _connection = Tools.OpenX(display, XOpenDisplay);
         if (_connection == 0)
         {
             throw new InvalidOperationException($"Cannot open X display {display} (libX11).");
