@@ -84,6 +84,22 @@ internal static partial class MainSceneBuilder
         return hud;
     }
 
+    // A gap above the HUD's round controls (and their shadows) and clear of the level card, so it covers nothing the
+    // player is about to press.
+    private static NoticeToast BuildNotice(World world, GameContent content, Transform canvas)
+    {
+        var size = new Vector2(940f, 120f);
+        var pill = Image(world, "Notice", canvas, content.Pictures.Panel(size.X, size.Y, 60f), NoticeToast.Fill, Bottom, new Vector2(0f, BannerHeight + 40f + 190f + 50f), size);
+        Shadow(pill);
+        var toast = pill.sceneObject.AddComponent<NoticeToast>();
+        toast.group = pill.sceneObject.AddComponent<CanvasGroup>();
+        toast.group.blocksRaycasts = false;
+        toast.group.interactable = false;
+        toast.txtMessage = Label(world, "txtMessage", pill.transform, "", 44f, Color.White, Center, Vector2.Zero, size - new Vector2(40f, 0f));
+        pill.sceneObject.SetActive(false);
+        return toast;
+    }
+
     // The icons are round badges of their own, so the icon itself is the button's graphic.
     private static Button RoundButton(World world, string name, Transform parent, Sprite icon, Vector2 anchor, Vector2 position, Component handler, string method, float size = 190f)
     {
