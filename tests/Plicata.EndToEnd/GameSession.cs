@@ -24,7 +24,7 @@ public sealed class GameSession : IDisposable
     /// <summary>The log's length at the last action on the board: a tap waits for the board to take taps again after it.</summary>
     private int _boardMark;
 
-    private GameSession(VirtualDisplay display, string dataDir, IReadOnlyDictionary<string, string>? environment, string[] args)
+    private GameSession(VirtualDisplay display, string dataDir, IReadOnlyDictionary<string, string?>? environment, string[] args)
     {
         Display = display.Name;
         var firstLine = GameLog.LinesIn(dataDir);
@@ -42,9 +42,17 @@ public sealed class GameSession : IDisposable
         }
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment["DISPLAY"] = display.Name;
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
-            start.Environment[name] = value;
+            // A null value takes the setting out of the game's environment.
+            if (value == null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
         _process = Process.Start(start)!;
         _stdout = _process.StandardOutput.ReadToEndAsync();
@@ -56,7 +64,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Starts the game on the display with its data in <paramref name="dataDir"/> and waits until its window reads input.</summary>
-    public static GameSession Start(VirtualDisplay display, string dataDir, IReadOnlyDictionary<string, string>? environment = null, params string[] args) =>
+    public static GameSession Start(VirtualDisplay display, string dataDir, IReadOnlyDictionary<string, string?>? environment = null, params string[] args) =>
         new(display, dataDir, environment, args);
 
     /// <summary>The frames the game draws (at 60 a second) in <paramref name="wait"/>: a budget that ends no sooner than the test's own wait.</summary>
@@ -112,6 +120,21 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Waits for the board to take taps since the last action on it: slid in, or the last fold, return or restore ended.</summary>
     public void AwaitTaps() => WaitForLine(_boardMark, LevelCreator.TakesTapsLogLine);
+
+    /// <summary>One tap on the board once it takes taps, for a tap whose answer the caller waits for itself.</summary>
+    public void TapBoard(Vector2 pixel)
+    {
+        AwaitTaps();
+        _boardMark = Mark();
+        Click(pixel);
+    }
+
+    /// <summary>A key (xdotool's name, the game's name) held until the game reads it.</summary>
+    public void Key(string key, Plicata.Engine.Input.Key gameKey)
+    {
+        AssertRunning();
+        Mouse.Key(Display, key, gameKey, Log);
+    }
 
     /// <summary>Taps a plate once the board takes taps; the plate's name in the log says the tap reached it.</summary>
     public void TapPlate(GameLayout.Plate plate) => ClickFor(plate.Open, plate.Name, board: true);

@@ -69,7 +69,7 @@ public sealed class RewardedHintWindowTests : IDisposable
     /// <summary>The game with a fresh key and quick ads, at level 1 once its board (and the HUD over it) takes taps.</summary>
     private GameSession Open(VirtualDisplay display)
     {
-        var session = GameSession.Start(display, Path.Combine(_folder, "data"), new Dictionary<string, string> { [AdSdkKey.SettingName] = FreshKey() },
+        var session = GameSession.Start(display, Path.Combine(_folder, "data"), new Dictionary<string, string?> { [AdSdkKey.SettingName] = FreshKey() },
             "--ads-fill=always", "--ads-init-delay=0.2", "--ads-load-delay=0.3");
         session.AwaitTaps();
         return session;
