@@ -79,6 +79,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             var during = burst.Where(b => b.Started >= shakeAt && b.At <= shakeAt + TimeSpan.FromSeconds(ShakeSeconds)).ToList();
             Assert.True(during.Count >= 8, $"only {during.Count} screenshots during the {ShakeSeconds} s shake: too few to tell a shake from a still board");
             var shaking = during.Max(b => RegionDifference(still!, b.Shot, level2.Board));
+            Say($"The shake: {during.Count} screenshots in its {ShakeSeconds} s, largest change {shaking:0.000} (the still board's {RegionDifference(still!, burst.Last(b => b.Started >= failedAt && b.At <= shakeAt).Shot, level2.Board):0.000})");
             Assert.True(shaking > 0.02f, $"the level did not shake after the wrong order (largest change {shaking:0.000} over {during.Count} screenshots)");
             Assert.True(RegionDifference(still!, ready2, level2.Board) > 0.02f, "both plates were not folded before the shake");
             game.WaitForShot("wrong-order-reset", s => RegionDifference(s, ready2, level2.Board) < 0.01f);
@@ -96,7 +97,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             mark = game.Mark();
             // The hint restores the board before it starts: the board's next tap waits from this click.
             game.ClickFor(level2.Hint, l => l.EndsWith("] Show Reward", StringComparison.Ordinal), "\"Show Reward\" after a tap on the hint button", board: true);
-            game.WatchVideo("hint-video", level2);
+            game.WatchVideo("hint-video", level2, mark);
             game.ClickFor(level2.VideoClose, l => l.EndsWith("] Applovin reward Closed", StringComparison.Ordinal), "the video closing after a tap on its close button");
             game.WaitForLog(mark, l => l.EndsWith("] Start Hint", StringComparison.Ordinal), "the hint starting");
             game.WaitForLog(mark, l => l.EndsWith($"] {first.Name}/{first.Index}", StringComparison.Ordinal), "the first hinted plate");
@@ -145,8 +146,9 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             game.TapAll(special.Plates);
             game.AwaitWinPanel();
             game.WaitForShot("unlock-offer", s => Screenshot.Near(s.At(special.Unlock + new Vector2(80f, 0f)), UnlockOrange, 0.08f));
+            var unlocking = game.Mark();
             game.ClickFor(special.Unlock, l => l.EndsWith("] Show Reward", StringComparison.Ordinal), "\"Show Reward\" after a tap on the unlock button");
-            game.WatchVideo("unlock-video", special);
+            game.WatchVideo("unlock-video", special, unlocking);
             game.ClickFor(special.VideoClose, l => l.EndsWith("] Applovin reward Closed", StringComparison.Ordinal), "the video closing after a tap on its close button");
             ready11 = game.WaitForStill("after-unlock", after: s => IsHintOrange(s.At(special.Hint + HintBody)));
             Assert.False(Screenshot.Near(ready11.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f), "the video is still on the screen");
@@ -274,48 +276,19 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
     /// </summary>
     private sealed class PlayedGame : IDisposable
     {
-        private readonly Process _process;
-        private readonly VirtualDisplay _display;
+        private readonly GameSession _session;
         private readonly ShotBook _shots;
-        private readonly GameLog _log;
-        private readonly Task<string> _stdout;
-        private readonly Task<string> _stderr;
         private readonly WindowGrab _grab;
-        private bool _closed;
-
-        /// <summary>The log's length at the last action on the board: a tap waits for the board to take taps again after it.</summary>
-        private int _boardMark;
 
         public PlayedGame(VirtualDisplay display, string data, ShotBook shots)
         {
-            _display = display;
             _shots = shots;
-            var firstLine = GameLog.LinesIn(data);
-            var start = new ProcessStartInfo(Tools.Find("dotnet") ?? "dotnet")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-                WorkingDirectory = Tools.RepoRoot(),
-            };
-            foreach (var a in new[] { Tools.GameDll(), "--data-dir", data, "--ads-fill=always", "--ads-init-delay=0.2", "--ads-load-delay=0.3" })
-            {
-                start.ArgumentList.Add(a);
-            }
-            start.Environment.Remove("WAYLAND_DISPLAY");
-            start.Environment["DISPLAY"] = display.Name;
-            start.Environment[AdSdkKey.SettingName] = FreshKey();
-            _process = Process.Start(start)!;
-            _stdout = _process.StandardOutput.ReadToEndAsync();
-            _stderr = _process.StandardError.ReadToEndAsync();
-            _log = new GameLog(data, _process, firstLine);
-            _boardMark = firstLine;
-            Window = Tools.FindWindow(display.Name, _process);
+            _session = GameSession.Start(display, data, new Dictionary<string, string?> { [AdSdkKey.SettingName] = FreshKey() },
+                "--ads-fill=always", "--ads-init-delay=0.2", "--ads-load-delay=0.3");
             _grab = new WindowGrab(display.Name, Window);
-            _log.WaitForInput();
         }
 
-        public string Window { get; }
+        public string Window => _session.Window;
 
         private static string FreshKey()
         {
@@ -324,64 +297,21 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         }
 
         /// <summary>A point in the log: later waits look only at lines written after it.</summary>
-        public int Mark() => _log.Mark();
+        public int Mark() => _session.Mark();
 
         /// <summary>The first log line after <paramref name="mark"/> that passes, with the moment the game wrote it.</summary>
-        public (string Line, DateTime At) WaitForLog(int mark, Func<string, bool> match, string what) => _log.WaitFor(mark, match, what);
+        public (string Line, DateTime At) WaitForLog(int mark, Func<string, bool> match, string what) => _session.Log.WaitFor(mark, match, what);
 
-        private void AssertRunning()
-        {
-            if (_process.HasExited)
-            {
-                throw new InvalidOperationException($"the game exited with {_process.ExitCode}: {_stderr.Result}\n{_log.Tail()}");
-            }
-        }
+        public void Click(Vector2 pixel) => _session.Click(pixel);
 
-        /// <summary>A person's click: move there, press, hold, release.</summary>
-        public void Click(Vector2 pixel)
-        {
-            AssertRunning();
-            Mouse.Click(_display.Name, Window, pixel, _log);
-        }
+        public void Key(string key, Plicata.Engine.Input.Key gameKey) => _session.Key(key, gameKey);
 
-        public void Key(string key, Plicata.Engine.Input.Key gameKey)
-        {
-            AssertRunning();
-            Mouse.Key(_display.Name, key, gameKey, _log);
-        }
+        /// <summary>One click and the line it must bring: a click the game does not answer fails.</summary>
+        public (string Line, DateTime At) ClickFor(Vector2 pixel, Func<string, bool> match, string what, bool board = false) =>
+            _session.ClickFor(pixel, match, what, board);
 
-        /// <summary>
-        /// One click, and the line the game logs when it takes it. The caller has waited for what the click needs
-        /// (a board at rest, a panel in place), so a click the game does not answer is a dropped click and fails.
-        /// </summary>
-        public (string Line, DateTime At) ClickFor(Vector2 pixel, Func<string, bool> match, string what, bool board = false)
-        {
-            if (board)
-            {
-                AwaitTaps();
-            }
-            var mark = Mark();
-            if (board)
-            {
-                _boardMark = mark;
-            }
-            Click(pixel);
-            try
-            {
-                return _log.WaitFor(mark, match, what);
-            }
-            catch (TimeoutException e)
-            {
-                throw new TimeoutException($"one click at {pixel} went unanswered: {e.Message}");
-            }
-        }
-
-        /// <summary>
-        /// Waits for the game to say its board takes taps again since the last action on it (the level slid in, a
-        /// fold, a return or a restore ended): the board ignores a tap while a plate turns.
-        /// </summary>
-        public void AwaitTaps() =>
-            _log.WaitFor(_boardMark, l => l.EndsWith("] " + LevelCreator.TakesTapsLogLine, StringComparison.Ordinal), $"\"{LevelCreator.TakesTapsLogLine}\"");
+        /// <summary>Waits for the board to take taps again since the last action on it.</summary>
+        public void AwaitTaps() => _session.AwaitTaps();
 
         /// <summary>Taps a plate once the board takes taps; unless told otherwise, waits for the fold to finish.</summary>
         public void TapPlate(GameLayout.Plate plate, bool settle = true)
@@ -394,19 +324,13 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         }
 
         /// <summary>One tap on the board once it takes taps, for a tap whose answer is on the screen rather than in the log.</summary>
-        public void TapBoard(Vector2 pixel)
-        {
-            AwaitTaps();
-            _boardMark = Mark();
-            Click(pixel);
-        }
+        public void TapBoard(Vector2 pixel) => _session.TapBoard(pixel);
 
         /// <summary>Waits for the win panel, raised by the level's last tap, to have come fully in.</summary>
-        public void AwaitWinPanel() => AwaitPanel(_boardMark, "WinPanel");
+        public void AwaitWinPanel() => _session.AwaitPanel(_session.BoardMark, "WinPanel");
 
         /// <summary>Waits for the game to log that the panel (by its object's name) has come fully in, after <paramref name="mark"/>.</summary>
-        public void AwaitPanel(int mark, string panel) =>
-            _log.WaitFor(mark, l => l.EndsWith("] " + panel + PanelAnimator.ShownLogSuffix, StringComparison.Ordinal), $"\"{panel}{PanelAnimator.ShownLogSuffix}\"");
+        public void AwaitPanel(int mark, string panel) => _session.AwaitPanel(mark, panel);
 
         /// <summary>Taps every plate in order; the last tap solves the level, and what follows is the caller's to wait for.</summary>
         public void TapAll(IReadOnlyList<GameLayout.Plate> plates)
@@ -427,35 +351,31 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             AwaitWinPanel();
             var mark = Mark();
             // The next level's slide-in ends with the board taking taps: its first tap waits from here.
-            _boardMark = mark;
+            _session.ExpectBoardAfter(mark);
             Click(layout.Next);
+            _session.WaitForLine(mark, "WinPanel" + PanelAnimator.HiddenLogSuffix);
             WaitForShot("win-panel-gone", s => !Screenshot.Near(s.At(layout.Next + new Vector2(-100f, 0f)), NextGreen, 0.08f));
-            if (!_log.Lines().Skip(mark).Any(l => l.EndsWith("] Show Inter", StringComparison.Ordinal)))
+            if (!_session.Log.Lines().Skip(mark - _session.Log.FirstLine).Any(l => l.EndsWith("] Show Inter", StringComparison.Ordinal)))
             {
                 return;
             }
-            // Its close button shows only after the card's own countdown: the corner changes from the countdown's
-            // small grey disc (whose number changes a little each second) to the button.
-            var card = WaitForShot("interstitial", s => Screenshot.Near(s.At(new Vector2(12f, Height / 2f)), AdOverlayView.BackdropColor, 0.08f));
-            WaitForShot("interstitial-closable", s => Screenshot.Difference(card, s, layout.InterstitialCloseArea) > 0.12f,
-                TimeSpan.FromSeconds(AdMediationStandIn.InterstitialCloseDelaySeconds) + GameLog.Patience);
+            // Its close button shows only after the card's own countdown.
+            _session.WaitForLine(mark, AdOverlayView.LogLine(AdOverlayKind.Interstitial, false));
+            WaitForShot("interstitial", s => Screenshot.Near(s.At(new Vector2(12f, Height / 2f)), AdOverlayView.BackdropColor, 0.08f));
+            _session.WaitForLine(mark, AdOverlayView.LogLine(AdOverlayKind.Interstitial, true));
             ClickFor(layout.InterstitialClose, l => l.EndsWith("] Applovin Inter Closed", StringComparison.Ordinal), "the interstitial closing after a tap on its close button");
         }
 
-        /// <summary>A rewarded video comes up and runs its countdown until its disc says the reward is earned.</summary>
-        public void WatchVideo(string name, GameLayout layout)
+        /// <summary>A rewarded video comes up and runs its countdown until the reward is earned, shown on its disc.</summary>
+        public void WatchVideo(string name, GameLayout layout, int mark)
         {
+            _session.WaitForLine(mark, AdOverlayView.LogLine(AdOverlayKind.Rewarded, false));
             WaitForShot(name, s => Screenshot.Near(s.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f));
-            WaitForShot(name + "-earned", s => Screenshot.Near(s.At(layout.VideoDisc), AdOverlayView.BadgeColor, 0.06f), TimeSpan.FromSeconds(AdMediationStandIn.RewardedVideoSeconds) + GameLog.Patience);
+            _session.WaitForLine(mark, AdOverlayView.LogLine(AdOverlayKind.Rewarded, true));
+            WaitForShot(name + "-earned", s => Screenshot.Near(s.At(layout.VideoDisc), AdOverlayView.BadgeColor, 0.06f));
         }
 
-        private Screenshot Take(string name)
-        {
-            AssertRunning();
-            var path = _shots.NextPath(name);
-            Tools.Capture(_display.Name, Window, path);
-            return new Screenshot(path);
-        }
+        private Screenshot Take(string name) => _session.Capture(_shots.NextPath(name));
 
         /// <summary>Screenshots until one passes; that one is kept under <paramref name="name"/>.</summary>
         public Screenshot WaitForShot(string name, Func<Screenshot, bool> test, TimeSpan? patience = null)
@@ -471,7 +391,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
                 }
                 if (DateTime.UtcNow > until)
                 {
-                    throw new TimeoutException($"the screen never showed {name}; the last screenshot is kept beside the others. Log:\n{_log.Tail()}");
+                    throw new TimeoutException($"the screen never showed {name}; the last screenshot is kept beside the others. Log:\n{_session.Log.Tail()}");
                 }
             }
         }
@@ -507,7 +427,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         /// </summary>
         public List<(DateTime Started, DateTime At, Screenshot Shot)> Burst(string name, TimeSpan length)
         {
-            AssertRunning();
+            _session.AssertStillRunning();
             var list = new List<(DateTime, DateTime, Screenshot)>();
             var until = DateTime.UtcNow + length;
             while (DateTime.UtcNow < until)
@@ -525,29 +445,17 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             return list;
         }
 
-        /// <summary>The window's close button; the game must save, end with 0 and leave nothing on its error output.</summary>
+        /// <summary>The window's close button; the game must save and end with 0.</summary>
         public void CloseWindow()
         {
-            WindowCloseButton.Press(_display.Name, Window);
-            if (!_process.WaitForExit(GameLog.Patience))
-            {
-                throw new TimeoutException("the game did not quit after its window's close button.\n" + _log.Tail());
-            }
-            _process.WaitForExit();
-            _closed = true;
-            Assert.True(_process.ExitCode == 0, $"the game exited with {_process.ExitCode}: {_stderr.Result}");
-            _ = _stdout.Result;
+            var run = _session.Close();
+            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}: {run.Error}");
         }
 
         public void Dispose()
         {
             _grab.Dispose();
-            if (!_closed && !_process.HasExited)
-            {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit(5000);
-            }
-            _process.Dispose();
+            _session.Dispose();
         }
     }
 }

@@ -96,7 +96,14 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>One click, and the log line it must bring; with <paramref name="board"/>, sent once the board takes taps.</summary>
-    public (string Line, DateTime At) ClickFor(Vector2 pixel, string line, bool board = false)
+    public (string Line, DateTime At) ClickFor(Vector2 pixel, string line, bool board = false) =>
+        ClickFor(pixel, l => l.EndsWith("] " + line, StringComparison.Ordinal), $"\"{line}\"", board);
+
+    /// <summary>
+    /// One click, and the first log line after it that passes. The caller has waited for what the click needs (a
+    /// board that takes taps, a panel in place), so a click the game does not answer is a dropped click and fails.
+    /// </summary>
+    public (string Line, DateTime At) ClickFor(Vector2 pixel, Func<string, bool> match, string what, bool board = false)
     {
         if (board)
         {
@@ -110,13 +117,21 @@ public sealed class GameSession : IDisposable
         Click(pixel);
         try
         {
-            return WaitForLine(mark, line);
+            return Log.WaitFor(mark, match, what);
         }
         catch (TimeoutException e)
         {
             throw new TimeoutException($"one click at {pixel} went unanswered: {e.Message}");
         }
     }
+
+    /// <summary>The log's length at the last action on the board.</summary>
+    public int BoardMark => _boardMark;
+
+    /// <summary>Says that the board's next tap waits for a "takes taps" line written after <paramref name="mark"/> (a level to come, say).</summary>
+    public void ExpectBoardAfter(int mark) => _boardMark = mark;
+
+    public void AssertStillRunning() => AssertRunning();
 
     /// <summary>Waits for the board to take taps since the last action on it: slid in, or the last fold, return or restore ended.</summary>
     public void AwaitTaps() => WaitForLine(_boardMark, LevelCreator.TakesTapsLogLine);
