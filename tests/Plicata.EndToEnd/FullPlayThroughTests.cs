@@ -79,7 +79,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             var during = burst.Where(b => b.Started >= shakeAt && b.At <= shakeAt + TimeSpan.FromSeconds(ShakeSeconds)).ToList();
             Assert.True(during.Count >= 8, $"only {during.Count} screenshots during the {ShakeSeconds} s shake: too few to tell a shake from a still board");
             var shaking = during.Max(b => RegionDifference(still!, b.Shot, level2.Board));
-            Say($"The shake: {during.Count} screenshots in its {ShakeSeconds} s, largest change {shaking:0.000} (before it, at most {burst.Where(b => b.Started >= failedAt && b.At <= shakeAt).Max(b => RegionDifference(still!, b.Shot, level2.Board)):0.000})");
+            Say($"The shake: {during.Count} screenshots in its {ShakeSeconds} s, largest change {shaking:0.000}");
             Assert.True(shaking > 0.02f, $"the level did not shake after the wrong order (largest change {shaking:0.000} over {during.Count} screenshots)");
             Assert.True(RegionDifference(still!, ready2, level2.Board) > 0.02f, "both plates were not folded before the shake");
             game.WaitForShot("wrong-order-reset", s => RegionDifference(s, ready2, level2.Board) < 0.01f);
