@@ -78,9 +78,15 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             Assert.True(still != null, $"no screenshot between the wrong fold and the shake ({(shakeAt - failedAt).TotalSeconds:0.00} s apart)");
             var during = burst.Where(b => b.Started >= shakeAt && b.At <= shakeAt + TimeSpan.FromSeconds(ShakeSeconds)).ToList();
             Assert.True(during.Count >= 8, $"only {during.Count} screenshots during the {ShakeSeconds} s shake: too few to tell a shake from a still board");
+            // The shake swings the board in three dimensions, in a random direction: one mostly towards the camera
+            // changes the picture far less than one across it. So it is measured against the resting board's own
+            // change in the moments before it, which is nothing at all when no line runs on it.
+            var resting = burst.Where(b => b.Started >= shakeAt - TimeSpan.FromSeconds(0.15) && b.At <= shakeAt).ToList();
+            Assert.True(resting.Count >= 3, $"only {resting.Count} screenshots in the 0.15 s before the shake");
+            var noise = resting.Max(b => RegionDifference(still!, b.Shot, level2.Board));
             var shaking = during.Max(b => RegionDifference(still!, b.Shot, level2.Board));
-            Say($"The shake: {during.Count} screenshots in its {ShakeSeconds} s, largest change {shaking:0.000}");
-            Assert.True(shaking > 0.02f, $"the level did not shake after the wrong order (largest change {shaking:0.000} over {during.Count} screenshots)");
+            Say($"The shake: {during.Count} screenshots in its {ShakeSeconds} s, largest change {shaking:0.0000}; the resting board's {noise:0.0000} over {resting.Count}");
+            Assert.True(shaking > MathF.Max(0.002f, 4f * noise), $"the level did not shake after the wrong order (largest change {shaking:0.0000} over {during.Count} screenshots, the resting board's {noise:0.0000})");
             Assert.True(RegionDifference(still!, ready2, level2.Board) > 0.02f, "both plates were not folded before the shake");
             game.WaitForShot("wrong-order-reset", s => RegionDifference(s, ready2, level2.Board) < 0.01f);
 
