@@ -59,8 +59,15 @@ public sealed class GameSession : IDisposable
         _stderr = _process.StandardError.ReadToEndAsync();
         Log = new GameLog(dataDir, _process, firstLine);
         _boardMark = firstLine;
-        Window = Tools.FindWindow(display.Name, _process);
-        Log.WaitForInput();
+        try
+        {
+            Window = Tools.FindWindow(display.Name, _process);
+            Log.WaitForInput();
+        }
+        catch (Exception e) when (_process.HasExited)
+        {
+            throw new InvalidOperationException($"{e.Message}\nIts error output:\n{_stderr.Result}\nIts log:\n{Log.Tail()}", e);
+        }
     }
 
     /// <summary>Starts the game on the display with its data in <paramref name="dataDir"/> and waits until its window reads input.</summary>
