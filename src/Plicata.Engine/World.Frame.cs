@@ -22,14 +22,21 @@ public sealed partial class World
     /// </summary>
     public void Step(float realElapsedSeconds)
     {
-        // 1. Time.
-        var unscaled = MathF.Max(0f, realElapsedSeconds);
-        var scaled = MathF.Min(unscaled * TimeScale, MaxDeltaTime);
-        if (TimeScale <= 0f)
+        var outer = Enter();
+        try
         {
-            scaled = 0f;
+            RunFrame(realElapsedSeconds);
         }
-        _time = new FrameTime(scaled, unscaled, _time.Time + scaled, _time.UnscaledTime + unscaled, TimeScale, _time.FrameCount + 1);
+        finally
+        {
+            Leave(outer);
+        }
+    }
+
+    private void RunFrame(float realElapsedSeconds)
+    {
+        // 1. Time.
+        _time = _time.Advance(realElapsedSeconds, TimeScale);
 
         // 2. Input.
         Backend.PollInput(Input, _time);

@@ -74,6 +74,12 @@ public sealed class GameLayout
     /// <summary>The board's extent on the screen (round the face-up plates), min and max corner.</summary>
     public required (Vector2 Min, Vector2 Max) Board { get; init; }
 
+    /// <summary>The level's centre picture on the screen, min and max corner.</summary>
+    public required (Vector2 Min, Vector2 Max) CentrePicture { get; init; }
+
+    /// <summary>The part of the window the HUD leaves to the board, min and max corner.</summary>
+    public required (Vector2 Min, Vector2 Max) BoardArea { get; init; }
+
     public static GameLayout Measure(int width, int height, string? profile)
     {
         StaticState.ResetAll();
@@ -119,6 +125,8 @@ public sealed class GameLayout
             var outline = level.Plates.SelectMany(p => p.GetPoint()).Select(Screen).ToList();
             var boardMin = outline.Aggregate(Vector2.Min);
             var boardMax = outline.Aggregate(Vector2.Max);
+            var centre = RendererExtensions.WorldOutline(level.centerImg, level.centerImg!.transform).Select(Screen).ToList();
+            var area = world.FindObjectOfType<BoardFraming>()!.AreaPixels!.Value;
             var next = Centre(ui.winPanel!.LevelNormal!.transform.Find("btnNext")!.sceneObject.GetComponent<RectTransform>()!);
             var frame = Corners(ui.winPanel.completedImg!.transform.parent!.sceneObject.GetComponent<RectTransform>()!);
             var square = Corners(ui.winPanel.completedImg.rectTransform);
@@ -163,6 +171,8 @@ public sealed class GameLayout
                 VideoDisc = new Vector2(disc.Min.X + (disc.Max.X - disc.Min.X) * 0.12f, (disc.Min.Y + disc.Max.Y) / 2f),
                 LevelLabel = label,
                 Board = (boardMin, boardMax),
+                CentrePicture = (centre.Aggregate(Vector2.Min), centre.Aggregate(Vector2.Max)),
+                BoardArea = (area.position, area.position + area.size),
             };
         }
         finally

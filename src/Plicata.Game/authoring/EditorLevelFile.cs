@@ -61,23 +61,15 @@ public sealed class EditorLevelFile
     {
         var fullPath = ResolvePath(content, path);
         var source = content.Display(fullPath);
-        string text;
-        try
-        {
-            text = File.ReadAllText(fullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFormatException(source, "cannot be read (" + e.Message + ")");
-        }
+        var text = LevelFileReader.ReadText(source, fullPath);
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(text, null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            node = JsonNode.Parse(text, null, LevelFileReader.JsonOptions);
         }
         catch (JsonException e)
         {
-            throw new LevelFormatException(source, "is not valid JSON (" + e.Message + ")");
+            throw LevelFileReader.NotJson(source, e);
         }
         if (node is not JsonObject root)
         {
