@@ -41,8 +41,7 @@ public partial class GameManager : Singleton<GameManager>
         var ads = AdManager.Instance;
         if (ads != null)
         {
-            ads.SetAdsConfig(true, false, true, true, true, true,
-                InterstitialIntervalSeconds, InterstitialIntervalSeconds, InterstitialIntervalSeconds);
+            ConfigureAds(ads);
         }
         else
         {
@@ -51,6 +50,14 @@ public partial class GameManager : Singleton<GameManager>
         EventManager.Instance.AddListener<AdsCloseEvent>(OnAdsClosed);
         EventManager.Instance.AddListener<AdsStartEvent>(OnAdsStarted);
     }
+
+    /// <summary>
+    /// The ad configuration the game runs with: banner on, interstitials on, the gap restarted after a paid video and
+    /// after every interstitial, an interstitial in place of a missing video, every gap <see cref="InterstitialIntervalSeconds"/>.
+    /// </summary>
+    internal static void ConfigureAds(AdManager ads) =>
+        ads.SetAdsConfig(true, false, true, true, true, true,
+            InterstitialIntervalSeconds, InterstitialIntervalSeconds, InterstitialIntervalSeconds);
 
     /// <summary>Hands the level the profile selects to the gameplay controller and refreshes the HUD.</summary>
     public void LoadData()

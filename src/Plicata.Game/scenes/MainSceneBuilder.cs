@@ -35,8 +35,12 @@ internal static partial class MainSceneBuilder
 
     public static void Build(World world, GameContent content)
     {
-        var tracking = world.CreateObject<TrackingManager>("TrackingManager");
+        // Created inactive: its creation step builds the back ends from the list, so the list must be in place first.
+        var trackingObject = world.CreateObject("TrackingManager");
+        trackingObject.SetActive(false);
+        var tracking = trackingObject.AddComponent<TrackingManager>();
         tracking.trackerTypes = [TrackerType.Firebase, TrackerType.Facebook];
+        trackingObject.SetActive(true);
 
         // Created inactive so its editor values are in place before its creation step runs.
         var adsObject = world.CreateObject("AdManger");

@@ -85,7 +85,7 @@ public sealed class AdManagerPacingTests : AdTestBed
     public void The_first_gap_is_the_editor_interval_until_the_configuration_sets_another()
     {
         var manager = CreateManager(m => m.interAdsIntervalTime = 45f);
-        manager.SetAdsConfig(true, false, true, true, true, true, 20, 20, 20);
+        GameManager.ConfigureAds(manager);
         Sdk.InterstitialReady = true;
         Timeline.Clear();
 

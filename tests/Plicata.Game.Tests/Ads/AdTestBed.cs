@@ -14,12 +14,13 @@ namespace Plicata.Game.Tests.Ads;
 /// </summary>
 public class AdTestBed : IDisposable
 {
-    public const string AndroidBanner = "android-banner";
-    public const string AndroidInter = "android-inter";
-    public const string AndroidReward = "android-reward";
-    public const string IosBanner = "ios-banner";
-    public const string IosInter = "ios-inter";
-    public const string IosReward = "ios-reward";
+    // The game's own unit ids, as its main scene gives them to the manager.
+    public static readonly string AndroidBanner = MainSceneBuilder.AndroidUnits()[AdsType.Banner];
+    public static readonly string AndroidInter = MainSceneBuilder.AndroidUnits()[AdsType.Interstitial];
+    public static readonly string AndroidReward = MainSceneBuilder.AndroidUnits()[AdsType.Rewarded];
+    public static readonly string IosBanner = MainSceneBuilder.IosUnits()[AdsType.Banner];
+    public static readonly string IosInter = MainSceneBuilder.IosUnits()[AdsType.Interstitial];
+    public static readonly string IosReward = MainSceneBuilder.IosUnits()[AdsType.Rewarded];
 
     public AdTestBed()
     {
@@ -51,19 +52,19 @@ public class AdTestBed : IDisposable
         obj.SetActive(false);
         var manager = obj.AddComponent<AdManager>();
         manager.clock = Clock;
-        manager.AndroidUnitId = new() { [AdsType.Banner] = AndroidBanner, [AdsType.Interstitial] = AndroidInter, [AdsType.Rewarded] = AndroidReward };
-        manager.IOSUnitId = new() { [AdsType.Banner] = IosBanner, [AdsType.Interstitial] = IosInter, [AdsType.Rewarded] = IosReward };
+        manager.AndroidUnitId = MainSceneBuilder.AndroidUnits();
+        manager.IOSUnitId = MainSceneBuilder.IosUnits();
         editorValues?.Invoke(manager);
         obj.SetActive(true);
         World.Step(1f / 60f);
         return manager;
     }
 
-    /// <summary>The manager configured as the game's start-up configures it: all gaps 20 s, both resets on.</summary>
+    /// <summary>The manager configured by the game's own start-up configuration, its first gap set to the configured one.</summary>
     public AdManager CreateConfiguredManager(Action<AdManager>? editorValues = null)
     {
         var manager = CreateManager(editorValues);
-        manager.SetAdsConfig(true, false, true, true, true, true, 20, 20, 20);
+        GameManager.ConfigureAds(manager);
         manager.SetNextInterTime(false);
         Timeline.Clear();
         return manager;

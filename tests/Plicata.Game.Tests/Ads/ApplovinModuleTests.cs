@@ -63,11 +63,12 @@ public sealed class ApplovinModuleTests : AdTestBed
     }
 
     [Theory]
-    [InlineData(PlatformKind.Desktop, AndroidBanner, AndroidInter, AndroidReward)]
-    [InlineData(PlatformKind.Android, AndroidBanner, AndroidInter, AndroidReward)]
-    [InlineData(PlatformKind.IOS, IosBanner, IosInter, IosReward)]
-    public void Each_platform_uses_its_own_unit_table_for_every_ad_type(PlatformKind platform, string banner, string inter, string reward)
+    [InlineData(PlatformKind.Desktop, false)]
+    [InlineData(PlatformKind.Android, false)]
+    [InlineData(PlatformKind.IOS, true)]
+    public void Each_platform_uses_its_own_unit_table_for_every_ad_type(PlatformKind platform, bool iosTable)
     {
+        var (banner, inter, reward) = iosTable ? (IosBanner, IosInter, IosReward) : (AndroidBanner, AndroidInter, AndroidReward);
         DevicePlatform.Current = platform;
         var manager = CreateConfiguredManager();
 
@@ -90,7 +91,7 @@ public sealed class ApplovinModuleTests : AdTestBed
         var manager = CreateManager(m => m.shouldShowBanner = false);
         Timeline.Clear();
 
-        manager.SetAdsConfig(true, false, true, true, true, true, 20, 20, 20);
+        GameManager.ConfigureAds(manager);
 
         Assert.True(manager.shouldShowBanner);
         Assert.False(Sdk.IsInitialized);
@@ -125,14 +126,16 @@ public sealed class ApplovinModuleTests : AdTestBed
     }
 
     [Theory]
-    [InlineData(InternetReachability.NotReachable, false, false, new string[0])]
-    [InlineData(InternetReachability.ReachableViaCarrier, false, false, new[] { "sdk LoadInterstitial " + AndroidInter, "sdk LoadRewardedAd " + AndroidReward })]
-    [InlineData(InternetReachability.ReachableViaLocalNetwork, true, false, new[] { "sdk LoadRewardedAd " + AndroidReward })]
-    [InlineData(InternetReachability.ReachableViaLocalNetwork, false, true, new[] { "sdk LoadInterstitial " + AndroidInter })]
-    [InlineData(InternetReachability.ReachableViaLocalNetwork, true, true, new string[0])]
+    [InlineData(InternetReachability.NotReachable, false, false, false, false)]
+    [InlineData(InternetReachability.ReachableViaCarrier, false, false, true, true)]
+    [InlineData(InternetReachability.ReachableViaLocalNetwork, true, false, false, true)]
+    [InlineData(InternetReachability.ReachableViaLocalNetwork, false, true, true, false)]
+    [InlineData(InternetReachability.ReachableViaLocalNetwork, true, true, false, false)]
     public void The_load_check_reloads_what_is_not_ready_when_the_network_is_there(
-        InternetReachability reachability, bool interstitialReady, bool rewardedReady, string[] loads)
+        InternetReachability reachability, bool interstitialReady, bool rewardedReady, bool loadsInterstitial, bool loadsRewarded)
     {
+        string[] loads = [.. loadsInterstitial ? ["sdk LoadInterstitial " + AndroidInter] : Array.Empty<string>(),
+            .. loadsRewarded ? ["sdk LoadRewardedAd " + AndroidReward] : Array.Empty<string>()];
         var manager = CreateConfiguredManager();
         Reachability.Current = reachability;
         Sdk.InterstitialReady = interstitialReady;

@@ -1,5 +1,4 @@
 using Corvane.Core.Runtime;
-using Corvane.Tracking;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Sdk;
@@ -10,13 +9,14 @@ namespace Plicata.Game.Tests.Flow;
 
 /// <summary>
 /// The real "Main" scene on the headless backend, built from the shipped content unless a test swaps the theme
-/// catalogue. Frames are 1/60 s. Ads are fake (rewards granted at once, no interstitial), analytics go to a recorder.
+/// catalogue. Frames are 1/60 s. Ads are fake unless asked otherwise (rewards granted at once, no interstitial); the
+/// analytics back ends are the scene's own, over an app-analytics SDK that records what reaches it.
 /// </summary>
 internal sealed class FlowScene : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private FlowScene(HeadlessBackend backend, World world, GameContent content, RecordingTracker tracker)
+    private FlowScene(HeadlessBackend backend, World world, GameContent content, RecordingAppAnalytics tracker)
     {
         Backend = backend;
         World = world;
@@ -30,7 +30,7 @@ internal sealed class FlowScene : IDisposable
 
     public GameContent Content { get; }
 
-    public RecordingTracker Tracker { get; }
+    public RecordingAppAnalytics Tracker { get; }
 
     public GameManager Game => GameManager.Instance!;
 
@@ -49,6 +49,8 @@ internal sealed class FlowScene : IDisposable
         StaticState.ResetAll();
         PlatformSdks.Reset();
         PlatformSdks.AdSettings = new AdSdkSettings { IsFakeAds = fakeAds };
+        var tracker = new RecordingAppAnalytics();
+        PlatformSdks.AppAnalytics = tracker;
         var backend = new HeadlessBackend(width, height, Frame);
         var world = new World(backend) { RethrowHookExceptions = true };
         world.Preferences = store ?? new PreferenceStore();
@@ -59,8 +61,6 @@ internal sealed class FlowScene : IDisposable
         }
         GameScenes.Register(world, content);
         world.LoadScene(GameScenes.MainName);
-        var tracker = new RecordingTracker();
-        TrackingManager.trackers = [tracker];
         var scene = new FlowScene(backend, world, content, tracker);
         scene.Step();
         return scene;

@@ -61,9 +61,14 @@ public sealed class PicturePreparationTests : IDisposable
         var manager = GameManager.Instance!;
         var prepared = _backend.PreparedTextures;
         var current = GamePlayController.CurrentLevel!;
+        var next = Pictures(manager.LevelCollection!.GetLevelData(manager.NextLevelId()));
+        var themes = manager.GameConfig!.ThemeData!.List;
+        Assert.NotEmpty(Pictures(current));
+        Assert.NotEmpty(next);
+        Assert.NotEmpty(themes);
         Assert.All(Pictures(current), t => Assert.Contains(t, prepared));
-        Assert.All(Pictures(manager.LevelCollection!.GetLevelData(manager.NextLevelId())), t => Assert.Contains(t, prepared));
-        Assert.All(manager.GameConfig!.ThemeData!.List, theme => Assert.Contains(theme.Background!.texture!, prepared));
+        Assert.All(next, t => Assert.Contains(t, prepared));
+        Assert.All(themes, theme => Assert.Contains(theme.Background!.texture!, prepared));
     }
 
     [Fact]
@@ -81,6 +86,7 @@ public sealed class PicturePreparationTests : IDisposable
             if (!themeEnds)
             {
                 Assert.Same(foretold, template);
+                Assert.NotEmpty(Pictures(template));
                 Assert.All(Pictures(template), t => Assert.Contains(t, _backend.PreparedTextures));
             }
         }

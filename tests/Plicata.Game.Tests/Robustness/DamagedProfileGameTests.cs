@@ -13,6 +13,41 @@ public sealed class DamagedProfileGameTests
 {
     private const string Cursor = "\"LevelInfo\":{\"Type\":0,\"IdLevel\":0,\"LevelNormals\":[1,2,3,4,5,6,7,8],\"LevelSpecials\":[9,10],\"IsDone\":false}";
 
+    /// <summary>What start-up makes of a stored profile text.</summary>
+    public enum Outcome
+    {
+        /// <summary>Read and played on, fitted to the catalogue where it had to be.</summary>
+        Used,
+
+        /// <summary>Kept aside as it was, with a warning, and a new profile started.</summary>
+        SetAside,
+
+        /// <summary>Nothing stored to speak of: a new profile, nothing kept, nothing said.</summary>
+        New,
+    }
+
+    // The expected outcome of every profile in the fuzz corpus; a file added there must say what it expects here.
+    private static readonly Dictionary<string, Outcome> CorpusOutcomes = new(StringComparer.Ordinal)
+    {
+        ["array-root.txt"] = Outcome.SetAside,
+        ["bit-flipped.txt"] = Outcome.SetAside,
+        ["bom.txt"] = Outcome.Used,
+        ["deep-nesting.txt"] = Outcome.SetAside,
+        ["duplicate-keys.txt"] = Outcome.SetAside,
+        ["empty.txt"] = Outcome.New,
+        ["good.txt"] = Outcome.Used,
+        ["huge-numbers.txt"] = Outcome.SetAside,
+        ["negative-state.txt"] = Outcome.SetAside,
+        ["nul-bytes.txt"] = Outcome.SetAside,
+        ["null.txt"] = Outcome.SetAside,
+        ["nulls.txt"] = Outcome.SetAside,
+        ["spaces.txt"] = Outcome.SetAside,
+        ["truncated-end.txt"] = Outcome.SetAside,
+        ["truncated.txt"] = Outcome.SetAside,
+        ["unknown-keys.txt"] = Outcome.SetAside,
+        ["wrong-types.txt"] = Outcome.SetAside,
+    };
+
     public static TheoryData<string> CorpusFiles()
     {
         var data = new TheoryData<string>();
@@ -27,33 +62,35 @@ public sealed class DamagedProfileGameTests
     [MemberData(nameof(CorpusFiles))]
     public void Every_corpus_profile_gives_a_working_game_and_an_unusable_one_is_kept_aside_with_a_warning(string name)
     {
+        Assert.True(CorpusOutcomes.TryGetValue(name, out var outcome), $"the corpus profile {name} has no expected outcome");
         var text = File.ReadAllText(Path.Combine(SourceTree.Root, "fuzz", "corpus", "profile", name), Encoding.UTF8);
-        PlaysOn(text);
+        // Three levels are played; a profile that was used goes on from the level it held.
+        PlaysOn(text, outcome, outcome == Outcome.Used ? 1 + 3 : 4);
     }
 
-    // Texts that parse as a profile but describe nothing the catalogue can play.
+    // Texts that parse as a profile: those the level cursor cannot walk are set aside, the rest fitted and played.
     [Theory]
-    [InlineData("empty level lists", "{\"LevelInfo\":{\"Type\":0,\"IdLevel\":0,\"LevelNormals\":[],\"LevelSpecials\":[],\"IsDone\":false},\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}")]
-    [InlineData("theme far past the catalogue", "{" + Cursor + ",\"IdTheme\":99,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}")]
-    [InlineData("chosen theme past the catalogue", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":40}")]
-    [InlineData("negative theme", "{" + Cursor + ",\"IdTheme\":-2,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":-1}")]
-    [InlineData("negative level", "{" + Cursor + ",\"IdTheme\":1,\"Level\":-7,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}")]
-    [InlineData("largest level", "{" + Cursor + ",\"IdTheme\":1,\"Level\":2147483647,\"ThemesState\":[1,1,1,1,1,1,1],\"ActivateTheme\":0}")]
-    [InlineData("more theme states than themes", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,1,1,1,1,1,1,0,0,0,0],\"ActivateTheme\":9}")]
-    [InlineData("fewer theme states than themes", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1],\"ActivateTheme\":3}")]
-    [InlineData("no theme states", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[],\"ActivateTheme\":0}")]
-    [InlineData("theme states out of their range", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[7,-9,0,0,0,0,0],\"ActivateTheme\":1}")]
-    [InlineData("level ids outside the collection", "{\"LevelInfo\":{\"Type\":0,\"IdLevel\":0,\"LevelNormals\":[-5,0,99999],\"LevelSpecials\":[2147483647],\"IsDone\":false},\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}")]
-    [InlineData("cursor past its list", "{\"LevelInfo\":{\"Type\":1,\"IdLevel\":5,\"LevelNormals\":[1],\"LevelSpecials\":[2],\"IsDone\":false},\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}")]
-    [InlineData("unknown level type", "{\"LevelInfo\":{\"Type\":9,\"IdLevel\":0,\"LevelNormals\":[1],\"LevelSpecials\":[2],\"IsDone\":false},\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}")]
-    [InlineData("no cursor", "{\"LevelInfo\":null,\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}")]
-    public void A_profile_that_parses_but_makes_no_sense_never_stops_the_game(string what, string text)
+    [InlineData("empty level lists", "{\"LevelInfo\":{\"Type\":0,\"IdLevel\":0,\"LevelNormals\":[],\"LevelSpecials\":[],\"IsDone\":false},\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.SetAside, 4)]
+    [InlineData("theme far past the catalogue", "{" + Cursor + ",\"IdTheme\":99,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.Used, 7)]
+    [InlineData("chosen theme past the catalogue", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":40}", Outcome.Used, 7)]
+    [InlineData("negative theme", "{" + Cursor + ",\"IdTheme\":-2,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":-1}", Outcome.SetAside, 4)]
+    [InlineData("negative level", "{" + Cursor + ",\"IdTheme\":1,\"Level\":-7,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.SetAside, 4)]
+    [InlineData("largest level", "{" + Cursor + ",\"IdTheme\":1,\"Level\":2147483647,\"ThemesState\":[1,1,1,1,1,1,1],\"ActivateTheme\":0}", Outcome.Used, 2147483647)]
+    [InlineData("more theme states than themes", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,1,1,1,1,1,1,0,0,0,0],\"ActivateTheme\":9}", Outcome.Used, 7)]
+    [InlineData("fewer theme states than themes", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1],\"ActivateTheme\":3}", Outcome.Used, 7)]
+    [InlineData("no theme states", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[],\"ActivateTheme\":0}", Outcome.Used, 7)]
+    [InlineData("theme states out of their range", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[7,-9,0,0,0,0,0],\"ActivateTheme\":1}", Outcome.Used, 7)]
+    [InlineData("level ids outside the collection", "{\"LevelInfo\":{\"Type\":0,\"IdLevel\":0,\"LevelNormals\":[-5,0,99999],\"LevelSpecials\":[2147483647],\"IsDone\":false},\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.Used, 7)]
+    [InlineData("cursor past its list", "{\"LevelInfo\":{\"Type\":1,\"IdLevel\":5,\"LevelNormals\":[1],\"LevelSpecials\":[2],\"IsDone\":false},\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.SetAside, 4)]
+    [InlineData("unknown level type", "{\"LevelInfo\":{\"Type\":9,\"IdLevel\":0,\"LevelNormals\":[1],\"LevelSpecials\":[2],\"IsDone\":false},\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.SetAside, 4)]
+    [InlineData("no cursor", "{\"LevelInfo\":null,\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.SetAside, 4)]
+    public void A_profile_that_parses_but_makes_no_sense_never_stops_the_game(string what, string text, Outcome outcome, int levelAfterThree)
     {
         _ = what;
-        PlaysOn(text);
+        PlaysOn(text, outcome, levelAfterThree);
     }
 
-    private static void PlaysOn(string text)
+    private static void PlaysOn(string text, Outcome outcome, int levelAfterThree)
     {
         var store = new PreferenceStore();
         store.SetString(GameManager.ProfileKey, text);
@@ -64,19 +101,17 @@ public sealed class DamagedProfileGameTests
 
         Assert.True(report.Succeeded, string.Join(Environment.NewLine, report.Errors));
         Assert.Empty(log.Texts(LogLevel.Error));
-        var profile = GameManager.Instance!.Profile!;
-        Assert.True(profile.Level >= 1, $"level {profile.Level}");
-        var aside = store.GetString(GameManager.UnreadableProfileKey, "");
-        if (aside.Length > 0)
+        Assert.Equal(levelAfterThree, GameManager.Instance!.Profile!.Level);
+        var warnedAside = log.Texts(LogLevel.Warning).Any(w => w.Contains(GameManager.UnreadableProfileKey, StringComparison.Ordinal));
+        if (outcome == Outcome.SetAside)
         {
-            // Replaced: the old text kept as it was, a warning saying where, and a new profile three levels on.
-            Assert.Equal(text, aside);
-            Assert.Contains(log.Texts(LogLevel.Warning), w => w.Contains(GameManager.UnreadableProfileKey, StringComparison.Ordinal));
-            Assert.Equal(4, profile.Level);
+            Assert.Equal(text, store.GetString(GameManager.UnreadableProfileKey, ""));
+            Assert.True(warnedAside, "no warning said where the profile was kept");
         }
         else
         {
-            Assert.False(string.IsNullOrWhiteSpace(text) && text.Length > 0, "a blank profile text was neither used nor kept");
+            Assert.False(store.HasKey(GameManager.UnreadableProfileKey), "a usable profile was set aside");
+            Assert.False(warnedAside);
         }
     }
 }

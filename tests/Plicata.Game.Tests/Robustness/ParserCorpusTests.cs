@@ -1,4 +1,5 @@
 using System.Text;
+using Plicata.Engine.Storage;
 using Plicata.Fuzz;
 
 namespace Plicata.Game.Tests.Robustness;
@@ -22,18 +23,92 @@ public sealed class ParserCorpusTests
 
     public static TheoryData<string> Targets => new() { "profile", "level" };
 
+    // What each corpus input must give: true, a record (a profile) or a level; false, the parser's refusal (no
+    // record; a level format error naming the file). A file added to the corpus must say which here.
+    private static readonly Dictionary<string, bool> Accepted = new(StringComparer.Ordinal)
+    {
+        ["profile/array-root.txt"] = false,
+        ["profile/bit-flipped.txt"] = false,
+        ["profile/bom.txt"] = true,
+        ["profile/deep-nesting.txt"] = false,
+        ["profile/duplicate-keys.txt"] = false,
+        ["profile/empty.txt"] = false,
+        ["profile/good.txt"] = true,
+        ["profile/huge-numbers.txt"] = false,
+        ["profile/negative-state.txt"] = true,
+        ["profile/nul-bytes.txt"] = false,
+        ["profile/null.txt"] = false,
+        ["profile/nulls.txt"] = false,
+        ["profile/spaces.txt"] = false,
+        ["profile/truncated-end.txt"] = false,
+        ["profile/truncated.txt"] = false,
+        ["profile/unknown-keys.txt"] = true,
+        ["profile/wrong-types.txt"] = false,
+        ["level/absolute-reference.json"] = false,
+        ["level/deep-nesting.json"] = false,
+        ["level/degenerate.json"] = false,
+        ["level/duplicate-direction.json"] = false,
+        ["level/empty.json"] = false,
+        ["level/good.json"] = true,
+        ["level/huge-numbers.json"] = false,
+        ["level/many-plates.json"] = false,
+        ["level/missing-plates.json"] = false,
+        ["level/nan.json"] = false,
+        ["level/non-convex.json"] = false,
+        ["level/outside-reference.json"] = false,
+        ["level/truncated.json"] = false,
+        ["level/unknown-direction.json"] = false,
+        ["level/version-2.json"] = false,
+        ["level/wrong-types.json"] = false,
+    };
+
+    private const string LevelName = "levels/fuzz.json";
+
+    /// <summary>True when the parser accepts <paramref name="text"/>; false when it refuses it in its documented way.</summary>
+    private static bool Parses(string target, string text)
+    {
+        if (target == "profile")
+        {
+            var profile = JsonRecord.FromJson<PlayerProfile>(text);
+            if (profile != null)
+            {
+                _ = JsonRecord.ToJson(profile);
+            }
+            return profile != null;
+        }
+        try
+        {
+            LevelFileReader.Parse(new ContentPaths(SourceTree.Content), LevelName, text);
+            return true;
+        }
+        catch (LevelFormatException e)
+        {
+            Assert.Contains(LevelName, e.Message, StringComparison.Ordinal);
+            return false;
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Targets))]
-    public void Every_corpus_input_is_accepted_or_refused_without_escaping(string target)
+    public void Every_corpus_input_is_accepted_or_refused_as_its_table_says(string target)
     {
-        var files = Directory.GetFiles(Path.Combine(CorpusRoot, target));
+        var files = Directory.GetFiles(Path.Combine(CorpusRoot, target)).Order(StringComparer.Ordinal).ToList();
         Assert.NotEmpty(files);
+        var wrong = new List<string>();
         foreach (var file in files)
         {
+            var key = target + "/" + Path.GetFileName(file);
+            Assert.True(Accepted.TryGetValue(key, out var accepted), $"{key} has no expected outcome");
             var text = File.ReadAllText(file, Encoding.UTF8);
-            var escaped = Record.Exception(() => FuzzTargets.All[target](text));
-            Assert.True(escaped == null, $"{Path.GetFileName(file)}: {escaped}");
+            bool parsed = false;
+            var escaped = Record.Exception(() => parsed = Parses(target, text));
+            Assert.True(escaped == null, $"{key}: {escaped}");
+            if (parsed != accepted)
+            {
+                wrong.Add($"{key}: {(parsed ? "accepted" : "refused")}, expected {(accepted ? "accepted" : "refused")}");
+            }
         }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
     [Theory]
@@ -67,8 +142,10 @@ public sealed class ParserCorpusTests
         };
         foreach (var text in inputs)
         {
-            var escaped = Record.Exception(() => FuzzTargets.All[target](text));
+            var parsed = true;
+            var escaped = Record.Exception(() => parsed = Parses(target, text));
             Assert.Null(escaped);
+            Assert.False(parsed, $"{text.Length} characters starting {text[..8]} were accepted");
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Scene;
+using Plicata.Engine.Storage;
 using Plicata.Engine.Ui;
 using Plicata.Game.Tests.Flow;
 
@@ -24,7 +25,18 @@ public sealed class ClickAndResizeTests
     [InlineData(600, 1400)]
     public void Controls_stay_on_screen_and_take_real_clicks_at_any_window_shape(int width, int height)
     {
-        using var scene = FlowScene.Start(Themes());
+        // Two themes earned and the second chosen, so a click on the first cell has something to change.
+        var store = new PreferenceStore();
+        store.SetString(GameManager.ProfileKey, JsonRecord.ToJson(new PlayerProfile
+        {
+            LevelInfo = new LevelInfo { Type = TypeLevel.Normal, LevelNormals = [2], LevelSpecials = [3] },
+            IdTheme = 2,
+            Level = 3,
+            ThemesState = [1, 1, 0],
+            ActivateTheme = 1,
+        }));
+        using var scene = FlowScene.Start(Themes(), store);
+        Assert.Equal(1, scene.Profile.ActivateTheme);
         scene.Backend.Resize(width, height);
         scene.UntilPlayable();
         var hud = scene.Ui.mainPanel!;
@@ -46,6 +58,7 @@ public sealed class ClickAndResizeTests
         scene.Step(30);
         Click(scene, picker.ItemThemes[0].imgBg!);
         Assert.Equal(0, scene.Profile.ActivateTheme);
+        Assert.Same(scene.Content.Config.ThemeData!.List[0].Background, GamePlayController.Instance!.background!.sprite);
         Click(scene, picker.trnBg!.sceneObject.transform.Find("btnClose")!.sceneObject.GetComponent<Button>()!);
         scene.Step(31);
         Assert.False(picker.IsOpen);
