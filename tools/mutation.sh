@@ -7,11 +7,15 @@
 #   tools/mutation.sh game|engine  one run only
 #   tools/mutation.sh summary      the summary of the last runs
 #
+# Anything after the first word goes to Stryker as it is, e.g. `tools/mutation.sh game --concurrency 2` on a busy
+# machine.
+#
 # Reports (HTML and JSON) go to artifacts/mutation/<game|engine>/; the summary lists every surviving mutant.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/artifacts/mutation"
 what="${1:-all}"
+shift || true
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1
 export DOTNET_NOLOGO=1
@@ -25,9 +29,9 @@ run() {
 }
 
 case "$what" in
-    all|game) run game "$root/tests/Plicata.Game.Tests" ;;
+    all|game) run game "$root/tests/Plicata.Game.Tests" "$@" ;;
 esac
 case "$what" in
-    all|engine) run engine "$root/tests/Plicata.Engine.Tests" ;;
+    all|engine) run engine "$root/tests/Plicata.Engine.Tests" "$@" ;;
 esac
 python3 "$root/tools/mutation-summary.py" "$root" "$out"
