@@ -111,6 +111,8 @@ public sealed class PreferenceStoreTests : IDisposable
         System.Text.Encoding.UTF8.GetBytes("\"Profile\""),
         Array.Empty<byte>(),
         new byte[] { 0x00, 0xFF, 0xFE, 0x7B, 0x80, 0x01, 0xC3 },
+        // Valid JSON whose string is half of a surrogate pair: no text can hold it.
+        System.Text.Encoding.UTF8.GetBytes("{\"Profile\":\"\\ud800\"}"),
     };
 
     [Theory]
