@@ -39,6 +39,23 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_null_value_is_kept_as_empty_text_and_delete_all_empties_the_file_at_the_next_save()
+    {
+        var store = Open();
+        store.SetString("Profile", null);
+        store.SetString("Other", "x");
+
+        Assert.True(store.HasKey("Profile"));
+        Assert.Equal("", store.GetString("Profile", "fallback"));
+
+        store.DeleteAll();
+        Assert.False(store.HasKey("Profile"));
+        Assert.False(store.HasKey("Other"));
+        Assert.True(store.Save());
+        Assert.Equal("{}", File.ReadAllText(StorePath));
+    }
+
+    [Fact]
     public void Saved_values_load_in_a_new_store()
     {
         var awkward = "{\"LevelInfo\":{\"Type\":0}} \" \\ \n\t é ✓ \u0001";
