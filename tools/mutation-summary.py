@@ -23,7 +23,7 @@ def area(path, line, completion):
         return "completion"
     if re.match(r"src/Plicata\.Game/board/(LevelCreator|PlateRotation)", path):
         return "board rules"
-    if path == "src/Plicata.Game/ads/AdManager.cs":
+    if path == "src/Corvane/ads/AdManager.cs":
         return "ad pacing"
     if path in ("src/Plicata.Game/flow/GameManager.Profile.cs", "src/Plicata.Game/flow/PlayerProfile.cs",
                 "src/Plicata.Engine/Storage/PreferenceStore.cs"):
@@ -34,7 +34,7 @@ def area(path, line, completion):
 completion = completion_lines()
 areas = {}
 survivors = []
-for run in ("game", "engine"):
+for run in ("game", "ads", "engine"):
     report = os.path.join(out, run, "reports", "mutation-report.json")
     if not os.path.exists(report):
         continue

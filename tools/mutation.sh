@@ -4,13 +4,13 @@
 # takes a while (the board is exercised through real scenes), so it runs four test sessions at a time.
 #
 #   tools/mutation.sh              both runs, then the summary
-#   tools/mutation.sh game|engine  one run only
+#   tools/mutation.sh game|ads|engine  one run only (the ad pacing lives in the Corvane library)
 #   tools/mutation.sh summary      the summary of the last runs
 #
 # Anything after the first word goes to Stryker as it is, e.g. `tools/mutation.sh game --concurrency 2` on a busy
 # machine.
 #
-# Reports (HTML and JSON) go to artifacts/mutation/<game|engine>/; the summary lists every surviving mutant.
+# Reports (HTML and JSON) go to artifacts/mutation/<game|ads|engine>/; the summary lists every surviving mutant.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/artifacts/mutation"
@@ -30,6 +30,9 @@ run() {
 
 case "$what" in
     all|game) run game "$root/tests/Plicata.Game.Tests" "$@" ;;
+esac
+case "$what" in
+    all|ads) run ads "$root/tests/Corvane.Tests" "$@" ;;
 esac
 case "$what" in
     all|engine) run engine "$root/tests/Plicata.Engine.Tests" "$@" ;;

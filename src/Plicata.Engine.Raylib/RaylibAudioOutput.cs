@@ -24,6 +24,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the default audio device, or returns null (with a line in the log) when there is none.</summary>
     public static RaylibAudioOutput? TryOpen()
     {
+        AlsaMessages.Install();
         try
         {
             RL.InitAudioDevice();

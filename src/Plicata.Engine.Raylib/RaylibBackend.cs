@@ -71,7 +71,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
         }
         try
         {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLogBridge.Install();
             var flags = (ConfigFlags)0;
             if (options.Resizable)
             {

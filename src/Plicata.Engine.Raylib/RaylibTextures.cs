@@ -191,7 +191,8 @@ internal sealed class RaylibTextures : IDisposable
                 {
                     RL.GenTextureMipmaps(ref gpu);
                 }
-                RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
+                // A one-pixel texture has no smaller level to blend with; trilinear on it would sample nothing.
+                RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             }
             else
             {
@@ -202,7 +203,7 @@ internal sealed class RaylibTextures : IDisposable
             texture.BackendHandle = gpu;
             return gpu.Id;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or SvgPictureException or ArgumentException or UnauthorizedAccessException)
         {
             Log.Error($"Texture '{texture.Name}' could not be loaded: {e.Message}");
             return Rlgl.GetTextureIdDefault();

@@ -16,8 +16,13 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer
         SkiaRuntime.EnsureCompatible();
     }
 
+    /// <summary>
+    /// The picture at width × height pixels. A file that breaks the picture rules (see <see cref="SvgPictureFile"/>)
+    /// or a size beyond their bounds is an <see cref="SvgPictureException"/>.
+    /// </summary>
     public byte[] Rasterize(string path, int width, int height)
     {
+        SvgPictureFile.CheckRasterSize(path, width, height);
         var pixels = new byte[checked(width * height * 4)];
         RasterizeInto(path, width, height, pixels);
         return pixels;
@@ -30,6 +35,7 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer
     /// </summary>
     public byte[] RasterizePooled(string path, int width, int height, int capacity = 0)
     {
+        SvgPictureFile.CheckRasterSize(path, width, height);
         var pixels = ArrayPool<byte>.Shared.Rent(Math.Max(capacity, checked(width * height * 4)));
         try
         {
@@ -45,12 +51,12 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer
 
     private static unsafe void RasterizeInto(string path, int width, int height, byte[] pixels)
     {
-        if (width <= 0 || height <= 0)
-        {
-            throw new ArgumentException($"Cannot rasterize '{path}' at {width} × {height} pixels.");
-        }
+        // Drawn from the bytes the rules were checked on, so a file changed since the picture was loaded cannot
+        // slip a reference past them.
+        var file = SvgPictureFile.Read(path);
         using var svg = new SKSvg();
-        if (svg.Load(path) == null || svg.Picture == null)
+        using var stream = new MemoryStream(file.Bytes, writable: false);
+        if (svg.Load(stream) == null || svg.Picture == null)
         {
             throw new InvalidDataException($"'{path}' could not be read as SVG.");
         }

@@ -23,13 +23,7 @@ public sealed partial class World
     public void Step(float realElapsedSeconds)
     {
         // 1. Time.
-        var unscaled = MathF.Max(0f, realElapsedSeconds);
-        var scaled = MathF.Min(unscaled * TimeScale, MaxDeltaTime);
-        if (TimeScale <= 0f)
-        {
-            scaled = 0f;
-        }
-        _time = new FrameTime(scaled, unscaled, _time.Time + scaled, _time.UnscaledTime + unscaled, TimeScale, _time.FrameCount + 1);
+        _time = _time.Advance(realElapsedSeconds, TimeScale);
 
         // 2. Input.
         Backend.PollInput(Input, _time);

@@ -7,7 +7,7 @@ public sealed partial class World
     /// <summary>
     /// Deep-clones a template (or a live object) under <paramref name="parent"/>, or as a root of
     /// <paramref name="scene"/> (the active scene when null). The clone's creation steps run in tree order before
-    /// this returns.
+    /// this returns; during a scene build they wait for the end of the build with the rest of the scene.
     /// </summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null, Scene.Scene? scene = null)
     {

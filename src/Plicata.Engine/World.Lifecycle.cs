@@ -22,8 +22,33 @@ public sealed partial class World
 
     private static readonly IComparer<Component> OrderComparer = Comparer<Component>.Create(ByOrder);
 
-    /// <summary>Runs the creation step of a component on an active object, then its enable notice.</summary>
+    // Set while a scene is being built: the creation steps of everything the build makes wait here, so that the
+    // scene's objects are created together when the build ends, in execution order (see FlushSceneAwakes).
+    private List<Component>? _sceneAwakes;
+
+    /// <summary>
+    /// Runs the creation step of a component on an active object, then its enable notice; during a scene build the
+    /// component instead waits for the end of the build.
+    /// </summary>
     internal void Awaken(Component c)
+    {
+        if (c._awoken || c._destroyed)
+        {
+            return;
+        }
+        if (_sceneAwakes != null)
+        {
+            if (!c._awakeQueued)
+            {
+                c._awakeQueued = true;
+                _sceneAwakes.Add(c);
+            }
+            return;
+        }
+        AwakenNow(c);
+    }
+
+    private void AwakenNow(Component c)
     {
         if (c._awoken || c._destroyed)
         {
@@ -37,6 +62,28 @@ public sealed partial class World
         {
             c._enabledNotified = true;
             Guard(c, static x => x.OnEnable());
+        }
+    }
+
+    /// <summary>
+    /// The moment a built scene's objects come to life together: the creation steps that waited during the build
+    /// run in (execution order, creation order), each followed by its enable notice, so a service of early order
+    /// wakes before everything else of its scene whatever line of the build made it. A component that was
+    /// deactivated or destroyed before the build ended is skipped; it wakes, as any other, when it becomes active.
+    /// </summary>
+    private void FlushSceneAwakes(List<Component> queued)
+    {
+        queued.Sort(ByOrder);
+        foreach (var c in queued)
+        {
+            c._awakeQueued = false;
+        }
+        foreach (var c in queued)
+        {
+            if (!c._awoken && !c._destroyed && c._sceneObject is { activeInHierarchy: true })
+            {
+                AwakenNow(c);
+            }
         }
     }
 

@@ -32,7 +32,10 @@ public sealed partial class World
         }
     }
 
-    /// <summary>Loads a registered scene at once. Single mode first destroys every loaded scene's objects.</summary>
+    /// <summary>
+    /// Loads a registered scene at once. Single mode first destroys every loaded scene's objects. Whether loaded at
+    /// once or in the background, the creation steps of the scene's objects run together when its build ends.
+    /// </summary>
     public Scene.Scene? LoadScene(string name, bool additive = false)
     {
         if (!_sceneDefinitions.TryGetValue(name, out var def))
@@ -132,7 +135,10 @@ public sealed partial class World
             _scenes.Remove(placeholder);
         }
         var outer = _buildingScene;
+        var outerAwakes = _sceneAwakes;
+        var awakes = new List<Component>();
         _buildingScene = scene;
+        _sceneAwakes = awakes;
         try
         {
             def.Build(scene);
@@ -140,6 +146,15 @@ public sealed partial class World
         finally
         {
             _buildingScene = outer;
+            _sceneAwakes = null;
+            try
+            {
+                FlushSceneAwakes(awakes);
+            }
+            finally
+            {
+                _sceneAwakes = outerAwakes;
+            }
         }
         return scene;
     }

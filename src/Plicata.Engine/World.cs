@@ -20,7 +20,7 @@ public sealed partial class World
     public const float MaxDeltaTime = 1f / 3f;
 
     private long _creationCounter;
-    private FrameTime _time = new(0f, 0f, 0d, 0d, 1f, 0);
+    private FrameTime _time = FrameTime.Zero;
 
     public World(IBackend? backend = null)
     {

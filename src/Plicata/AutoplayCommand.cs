@@ -14,6 +14,11 @@ internal static class AutoplayCommand
     public static int Run(PlicataOptions options, int levels, string[] args)
     {
         var dataDir = DataFolder.Prepare(options.DataDir);
+        using var claim = GameHost.ClaimDataFolder(dataDir, out var refused);
+        if (claim == null)
+        {
+            return refused;
+        }
         // The game logs every tap; on the console only what is worth a look, the file keeps the rest.
         var console = new WarningsOnly(new ConsoleLogSink());
         using var file = FileLogSink.InFolder(dataDir);

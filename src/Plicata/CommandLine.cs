@@ -1,4 +1,5 @@
 using System.Globalization;
+using Plicata.Engine.Sdk;
 
 namespace Plicata;
 
@@ -7,33 +8,46 @@ internal static class CommandLine
 {
     public const int DefaultScreenshotFrames = 30;
 
+    // Smaller than this leaves no room for the HUD; larger than this, X refuses the window with a raw protocol error.
+    public const int MinWindowSide = 200;
+    public const int MaxWindowSide = 8192;
+
+    // The README's Options table says the same as this list, option for option.
     public const string HelpText = """
         Usage: Plicata [options]
+               Plicata levels check [--content DIR]
+               Plicata levels sheet FILE.png [--content DIR]
 
         Opens the game in a 540 x 960 window.
 
         Options:
           --help                 show this list and exit
-          --headless             run with no window (needs --frames)
+          --data-dir DIR         keep the profile, log and analytics in DIR instead of the per-user data folder
+          --headless             run with no window (needs --frames or --autoplay)
           --frames N             run N frames, then quit
+          --screenshot FILE      after the frames (30 unless --frames says otherwise), write the window to FILE as PNG and quit
+          --debug-overlay        start with the debug overlay on (F3 toggles it)
           --autoplay N           with --headless: play N levels through the game's own input, print a summary line and quit
           --seed S               seed of the autoplay's choices (default 1)
-          --screenshot FILE      after the frames (30 unless --frames says otherwise), write the window to FILE as PNG and quit
-          --data-dir DIR         keep the profile, log and analytics in DIR instead of the per-user data folder
-          --debug-overlay        start with the debug overlay on (F3 toggles it)
-          --frame-stats FILE     at exit, write each frame's milliseconds and allocated bytes to FILE (window only)
-          --show-hand            draw a hand where the mouse presses, for recordings (F3: the 9:16 capture frame)
+          --frame-stats FILE     at exit, write the time to the first drawn frame, then each frame's milliseconds and allocated bytes, to FILE (window only)
+          --width N              window width in pixels, 200 to 8192 (default 540)
+          --height N             window height in pixels, 200 to 8192 (default 960)
           --demo                 show the engine's demo scene instead of the game
+          --show-hand            draw a hand where the mouse presses, for recordings (F3: the 9:16 capture frame)
           --editor [LEVEL FILE]  open the outline editor on a level file under content/ (none: an empty work area)
-          --width N              window width in pixels (default 540)
-          --height N             window height in pixels (default 960)
 
-        Ads (the desktop's ad stand-in; the SDK key comes from PLICATA_AD_SDK_KEY):
+        Ads (the desktop's ad stand-in fills house ads; PLICATA_AD_SDK_KEY, when set, must be a well-formed key):
           --ads-fill=F           always, never, or a fill rate from 0 to 1 (default always)
           --ads-seed=N           seed of the fill rate's draws (default 1)
           --ads-load-delay=S     seconds from a load request to its ad (default 1)
           --ads-init-delay=S     seconds the ad SDK takes to start (default 0.5)
           --fake-ads             no ad overlays: ads complete and rewards pay at once
+          --ads-debug-show=K     show one interstitial or rewarded ad by itself once the SDK is ready
+
+        Level tools:
+          levels check           put every level through the loader, its rules and a replay; non-zero when one fails
+          levels sheet FILE.png  draw every level, unfolded and folded, on one contact sheet
+          --content DIR          with levels: the content folder to use (default: the nearest content/ above the game or the working folder)
         """;
 
     // The ad stand-in reads these itself, from the options as given.
@@ -73,35 +87,35 @@ internal static class CommandLine
                     options = options with { Editor = true, EditorFile = editorFile };
                     break;
                 case "--frames":
-                    if (!TryInt(args, ref i, 1, out var frames, out error))
+                    if (!TryInt(args, ref i, 1, int.MaxValue, out var frames, out error))
                     {
                         return false;
                     }
                     options = options with { Frames = frames };
                     break;
                 case "--autoplay":
-                    if (!TryInt(args, ref i, 1, out var levels, out error))
+                    if (!TryInt(args, ref i, 1, int.MaxValue, out var levels, out error))
                     {
                         return false;
                     }
                     options = options with { Autoplay = levels };
                     break;
                 case "--seed":
-                    if (!TryInt(args, ref i, 0, out var seed, out error))
+                    if (!TryInt(args, ref i, 0, int.MaxValue, out var seed, out error))
                     {
                         return false;
                     }
                     options = options with { Seed = seed };
                     break;
                 case "--width":
-                    if (!TryInt(args, ref i, 64, out var width, out error))
+                    if (!TryInt(args, ref i, MinWindowSide, MaxWindowSide, out var width, out error))
                     {
                         return false;
                     }
                     options = options with { Width = width };
                     break;
                 case "--height":
-                    if (!TryInt(args, ref i, 64, out var height, out error))
+                    if (!TryInt(args, ref i, MinWindowSide, MaxWindowSide, out var height, out error))
                     {
                         return false;
                     }
@@ -132,6 +146,11 @@ internal static class CommandLine
                     options = options with { AdArguments = [.. options.AdArguments, arg] };
                     break;
                 case var ad when AdOptionPrefixes.Any(p => ad.StartsWith(p, StringComparison.Ordinal)):
+                    error = AdSdkSettings.CommandLineProblem(ad);
+                    if (error != null)
+                    {
+                        return false;
+                    }
                     options = options with { AdArguments = [.. options.AdArguments, arg] };
                     break;
                 default:
@@ -165,14 +184,14 @@ internal static class CommandLine
         return true;
     }
 
-    private static bool TryInt(string[] args, ref int i, int min, out int value, out string? error)
+    private static bool TryInt(string[] args, ref int i, int min, int max, out int value, out string? error)
     {
         value = 0;
         error = null;
         var name = args[i];
-        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < min)
+        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < min || value > max)
         {
-            error = $"{name} needs a whole number of at least {min}.";
+            error = max == int.MaxValue ? $"{name} needs a whole number of at least {min}." : $"{name} needs a whole number from {min} to {max}.";
             return false;
         }
         i++;

@@ -13,9 +13,20 @@ internal static class GameHost
     /// <summary>Exit code when no window could be opened.</summary>
     public const int NoWindowExitCode = 3;
 
+    /// <summary>Exit code when another copy of the game is running on the same data folder.</summary>
+    public const int DataFolderInUseExitCode = 4;
+
+    /// <summary>Exit code when the data folder is a file, or cannot be created or written.</summary>
+    public const int NoDataFolderExitCode = 5;
+
     public static int Run(PlicataOptions options, Action<World> buildScene)
     {
         var dataDir = DataFolder.Prepare(options.DataDir);
+        using var claim = ClaimDataFolder(dataDir, out var refused);
+        if (claim == null)
+        {
+            return refused;
+        }
         var console = new ConsoleLogSink();
         using var file = FileLogSink.InFolder(dataDir);
         Log.AddSink(console);
@@ -56,6 +67,21 @@ internal static class GameHost
             Log.RemoveSink(file);
             Log.RemoveSink(console);
         }
+    }
+
+    /// <summary>
+    /// The lock that makes this copy the only one writing into the data folder, taken before the log opens there;
+    /// null, after one line on the console and with the exit code to return, when it cannot be had.
+    /// </summary>
+    public static DataFolderLock? ClaimDataFolder(string dataDir, out int exitCode)
+    {
+        var claim = DataFolderLock.TryAcquire(dataDir, out var error, out var heldElsewhere);
+        exitCode = claim != null ? 0 : heldElsewhere ? DataFolderInUseExitCode : 1;
+        if (claim == null)
+        {
+            Console.Error.WriteLine($"Plicata: {error}");
+        }
+        return claim;
     }
 
     /// <summary>

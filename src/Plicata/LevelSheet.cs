@@ -137,8 +137,11 @@ internal static class LevelSheet
         }
         else if (texture.SourcePath != null && texture.Source == TextureSource.SvgFile)
         {
+            // The picture's checked bytes, never the file again: the rules held when the level was loaded.
+            var file = PictureLoader.Read(texture.SourcePath);
             using var svg = new SKSvg();
-            if (svg.Load(texture.SourcePath) is { } picture)
+            using var stream = new MemoryStream(file.Bytes, writable: false);
+            if (svg.Load(stream) is { } picture)
             {
                 var bounds = picture.CullRect;
                 using var bitmap = new SKBitmap(new SKImageInfo(PictureSize, PictureSize, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -160,7 +163,16 @@ internal static class LevelSheet
 
     private static SKTypeface LoadTypeface(ContentPaths content)
     {
-        var path = Path.Combine(content.Root, "fonts", "DejaVuSans.ttf");
+        string path;
+        try
+        {
+            path = content.Resolve("fonts/DejaVuSans.ttf", "fonts/DejaVuSans.ttf");
+        }
+        catch (LevelFormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return SKTypeface.Default;
+        }
         return (File.Exists(path) ? SKTypeface.FromFile(path) : null) ?? SKTypeface.Default;
     }
 
@@ -170,7 +182,7 @@ internal static class LevelSheet
         var result = new Dictionary<int, string>();
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(content.Root, "themes.json")));
+            using var document = JsonDocument.Parse(File.ReadAllText(content.Resolve(ThemesFileReader.FileName, ThemesFileReader.FileName)));
             var index = 0;
             foreach (var theme in document.RootElement.GetProperty("List").EnumerateArray())
             {
@@ -189,6 +201,10 @@ internal static class LevelSheet
                     result[id.GetInt32()] = name + ", special";
                 }
             }
+        }
+        catch (LevelFormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
         }
         catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException)
         {

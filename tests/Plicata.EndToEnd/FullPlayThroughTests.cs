@@ -56,7 +56,8 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             // The splash's backdrop covers the window, the HUD's controls included.
             game.WaitForShot("splash", s => Screenshot.Near(s.At(new Vector2(8f, 8f)), SplashBackdrop, 0.03f) && !IsHintOrange(s.At(level1.Hint + HintBody)));
 
-            var ready1 = game.WaitForBoard("level-1", level1);
+            // A first run: the hand shows a tap on the first plate until the player folds, so the board rests round it.
+            var ready1 = game.WaitForBoard("level-1", level1, HandBox(level1.Plates[0].Open));
             foreach (var plate in level1.Plates)
             {
                 game.TapPlate(plate);
@@ -219,8 +220,14 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         return burst.Max(b => RegionDifference(burst[0].Shot, b.Shot, box));
     }
 
-    /// <summary>Mean difference of the two screenshots' channels over a region, sampled every fourth pixel.</summary>
-    private static float RegionDifference(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) region)
+    /// <summary>Where the hand showing a tap moves, with its burst, round the point it presses.</summary>
+    private static (Vector2 Min, Vector2 Max) HandBox(Vector2 point) => (point - new Vector2(110f, 110f), point + new Vector2(130f, 160f));
+
+    private static bool Inside(Vector2 p, (Vector2 Min, Vector2 Max)? box) =>
+        box is { } b && p.X >= b.Min.X && p.X <= b.Max.X && p.Y >= b.Min.Y && p.Y <= b.Max.Y;
+
+    /// <summary>Mean difference of the two screenshots' channels over a region, sampled every fourth pixel, leaving out <paramref name="moving"/>.</summary>
+    private static float RegionDifference(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) region, (Vector2 Min, Vector2 Max)? moving = null)
     {
         var total = 0f;
         var count = 0;
@@ -232,6 +239,10 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         {
             for (var x = x0; x <= x1; x += 4)
             {
+                if (Inside(new Vector2(x, y), moving))
+                {
+                    continue;
+                }
                 var p = a.At(new Vector2(x, y));
                 var q = b.At(new Vector2(x, y));
                 total += (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B)) / 3f;
@@ -496,13 +507,15 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         /// alike could be one long frame caught twice in the middle of a motion. The fold lines' running dashes keep
         /// a little change going on a resting board.
         /// </summary>
-        public Screenshot WaitForStill(string name, Func<Screenshot, bool>? after = null)
+        public Screenshot WaitForStill(string name, Func<Screenshot, bool>? after = null, (Vector2 Min, Vector2 Max)? moving = null)
         {
             Screenshot? previous = null;
             var stillPairs = 0;
             return WaitForShot(name, s =>
             {
-                var still = previous != null && RegionDifference(previous, s, (Vector2.Zero, new Vector2(Width, Height))) < 0.0015f;
+                // The fold lines' dashes never stop running, and the board now fills the window's free area, so a still
+                // screen still differs by their share of it.
+                var still = previous != null && RegionDifference(previous, s, (Vector2.Zero, new Vector2(Width, Height)), moving) < 0.004f;
                 stillPairs = still ? stillPairs + 1 : 0;
                 previous = s;
                 return stillPairs >= 2 && (after == null || after(s));
@@ -510,9 +523,9 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         }
 
         /// <summary>The level has slid in and rests: every plate shows its face-up paper where the layout says.</summary>
-        public Screenshot WaitForBoard(string name, GameLayout layout)
+        public Screenshot WaitForBoard(string name, GameLayout layout, (Vector2 Min, Vector2 Max)? moving = null)
         {
-            return WaitForStill(name, s => layout.Plates.All(p => Screenshot.Near(s.At(p.Open), Front, 0.03f)));
+            return WaitForStill(name, s => layout.Plates.All(p => Inside(p.Open, moving) || Screenshot.Near(s.At(p.Open), Front, 0.03f)), moving);
         }
 
         /// <summary>Screenshots as fast as they come for a while, each with the moment it was taken.</summary>

@@ -62,6 +62,12 @@ public sealed class GameLayout
     /// <summary>The board's extent on the screen (round the face-up plates), min and max corner.</summary>
     public required (Vector2 Min, Vector2 Max) Board { get; init; }
 
+    /// <summary>The level's centre picture on the screen, min and max corner.</summary>
+    public required (Vector2 Min, Vector2 Max) CentrePicture { get; init; }
+
+    /// <summary>The part of the window the HUD leaves to the board, min and max corner.</summary>
+    public required (Vector2 Min, Vector2 Max) BoardArea { get; init; }
+
     public static GameLayout Measure(int width, int height, string? profile)
     {
         StaticState.ResetAll();
@@ -107,6 +113,8 @@ public sealed class GameLayout
             var outline = level.Plates.SelectMany(p => p.GetPoint()).Select(Screen).ToList();
             var boardMin = outline.Aggregate(Vector2.Min);
             var boardMax = outline.Aggregate(Vector2.Max);
+            var centre = RendererExtensions.WorldOutline(level.centerImg, level.centerImg!.transform).Select(Screen).ToList();
+            var area = world.FindObjectOfType<BoardFraming>()!.AreaPixels!.Value;
             var next = Centre(ui.winPanel!.LevelNormal!.transform.Find("btnNext")!.sceneObject.GetComponent<RectTransform>()!);
             var frame = Corners(ui.winPanel.completedImg!.transform.parent!.sceneObject.GetComponent<RectTransform>()!);
             var unlock = Centre(ui.winPanel.ThemeUnLock!.transform.Find("btnUnlock")!.sceneObject.GetComponent<RectTransform>()!);
@@ -140,6 +148,8 @@ public sealed class GameLayout
                 InterstitialClose = cardClose,
                 LevelLabel = label,
                 Board = (boardMin, boardMax),
+                CentrePicture = (centre.Aggregate(Vector2.Min), centre.Aggregate(Vector2.Max)),
+                BoardArea = (area.position, area.position + area.size),
             };
         }
         finally

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -15,7 +14,7 @@ namespace Plicata.EndToEnd;
 /// <summary>
 /// The hint's rewarded video in the real window: the HUD's hint button opens the ad stand-in's countdown, and the
 /// video's close button pays the hint only once the countdown has run out. Clicks are real pointer events; what the
-/// game did is read from its log on standard output, what it shows from its last frame.
+/// game did is read from the log file in its data folder, what it shows from its last frame.
 /// </summary>
 public sealed class RewardedHintWindowTests : IDisposable
 {
@@ -66,18 +65,20 @@ public sealed class RewardedHintWindowTests : IDisposable
         return new string(Enumerable.Range(0, AdSdkKey.Length).Select(_ => alphabet[RandomNumberGenerator.GetInt32(alphabet.Length)]).ToArray());
     }
 
-    /// <summary>The game with a fresh key and quick ads; its log lines, each with the moment it arrived.</summary>
+    /// <summary>The game with a fresh key and quick ads; its log lines, each with the moment it was written.</summary>
     private sealed class Game : IDisposable
     {
         private readonly Process _process;
         private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private readonly ConcurrentQueue<(TimeSpan At, string Line)> _lines = new();
+        private readonly string _log;
+        private readonly Task<string> _output;
         private readonly VirtualDisplay _display;
         private readonly string _window;
 
         public Game(VirtualDisplay display, string dataDir, string screenshot, int frames)
         {
             _display = display;
+            _log = Path.Combine(dataDir, "plicata.log");
             var start = new ProcessStartInfo(Tools.Find("dotnet") ?? "dotnet")
             {
                 RedirectStandardError = true,
@@ -97,14 +98,8 @@ public sealed class RewardedHintWindowTests : IDisposable
             start.Environment["DISPLAY"] = display.Name;
             start.Environment[AdSdkKey.SettingName] = FreshKey();
             _process = Process.Start(start)!;
-            _process.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data != null)
-                {
-                    _lines.Enqueue((_clock.Elapsed, e.Data));
-                }
-            };
-            _process.BeginOutputReadLine();
+            // The terminal shows only warnings; what the game did is in its log file.
+            _output = _process.StandardOutput.ReadToEndAsync();
             Error = _process.StandardError.ReadToEndAsync();
             var search = Tools.Run("xdotool", display.Name, "search", "--sync", "--onlyvisible", "--name", "^Plicata$");
             _window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
@@ -128,7 +123,7 @@ public sealed class RewardedHintWindowTests : IDisposable
             Tools.Run("xdotool", _display.Name, "mouseup", "1");
         }
 
-        /// <summary>Waits for the run to end; the log lines in order, with when each arrived.</summary>
+        /// <summary>Waits for the run to end; the log file's lines in order, each with its time from the first one.</summary>
         public List<(TimeSpan At, string Line)> Finish()
         {
             if (!_process.WaitForExit(Timeout))
@@ -138,8 +133,14 @@ public sealed class RewardedHintWindowTests : IDisposable
             }
             _process.WaitForExit();
             Assert.True(_process.ExitCode == 0, $"exit {_process.ExitCode}: {Error.Result}");
-            return [.. _lines];
+            _ = _output.Result;
+            var lines = File.ReadAllLines(_log);
+            var first = lines.Length > 0 ? Stamp(lines[0]) : default;
+            return [.. lines.Select(l => (Stamp(l) - first, l))];
         }
+
+        private static DateTime Stamp(string line) =>
+            DateTime.TryParse(line.Split(' ', 2)[0], CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : default;
 
         public void Dispose()
         {

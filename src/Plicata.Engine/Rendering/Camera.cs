@@ -44,7 +44,24 @@ public class Camera : Component
     /// <summary>The colour the window is cleared to before the scene is drawn.</summary>
     public Color backgroundColor = new(0.12f, 0.12f, 0.14f, 1f);
 
-    private float Aspect => world.ScreenHeight > 0 ? (float)world.ScreenWidth / world.ScreenHeight : 1f;
+    /// <summary>
+    /// The window rectangle (pixels, y down) the view is framed on: the vertical field of view spans its height and
+    /// the camera's axis meets the window at its centre; its width plays no part. The scene still draws over the
+    /// whole window at that scale. Empty (the default): the whole window.
+    /// </summary>
+    public Rect frame;
+
+    /// <summary>The height in window pixels that the vertical field of view spans.</summary>
+    public float frameHeightPixels => frame.height > 0f ? frame.height : Math.Max(1, world.ScreenHeight);
+
+    /// <summary>The window pixel the camera's axis passes through.</summary>
+    public Vector2 frameCenterPixels => frame.height > 0f
+        ? new Vector2(frame.x + frame.width * 0.5f, frame.y + frame.height * 0.5f)
+        : new Vector2(Math.Max(1, world.ScreenWidth) * 0.5f, Math.Max(1, world.ScreenHeight) * 0.5f);
+
+    private float Width => Math.Max(1, world.ScreenWidth);
+
+    private float Height => Math.Max(1, world.ScreenHeight);
 
     private float TanHalfFov => MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * 0.5f * MathF.PI / 180f);
 
@@ -69,10 +86,13 @@ public class Camera : Component
             var n = nearClipPlane;
             var f = farClipPlane;
             var tan = TanHalfFov;
+            var h = frameHeightPixels;
+            var c = frameCenterPixels;
+            // The frame's height maps to the field of view; its centre shifts the view off the window's middle.
             var projection = new Matrix4x4(
-                1f / (tan * Aspect), 0f, 0f, 0f,
-                0f, 1f / tan, 0f, 0f,
-                0f, 0f, (f + n) / (f - n), 1f,
+                h / (tan * Width), 0f, 0f, 0f,
+                0f, h / (tan * Height), 0f, 0f,
+                2f * c.X / Width - 1f, 1f - 2f * c.Y / Height, (f + n) / (f - n), 1f,
                 0f, 0f, -2f * f * n / (f - n), 0f);
             return view * projection;
         }
@@ -81,12 +101,12 @@ public class Camera : Component
     /// <summary>The ray from the camera through a window pixel.</summary>
     public Ray ScreenPointToRay(Vector2 pixel)
     {
-        var w = Math.Max(1, world.ScreenWidth);
-        var h = Math.Max(1, world.ScreenHeight);
-        var ndcX = 2f * pixel.X / w - 1f;
-        var ndcY = 1f - 2f * pixel.Y / h;
+        var half = frameHeightPixels * 0.5f;
+        var c = frameCenterPixels;
         var tan = TanHalfFov;
-        var direction = transform.forward + transform.right * (ndcX * tan * Aspect) + transform.up * (ndcY * tan);
+        var across = (pixel.X - c.X) / half * tan;
+        var upward = (c.Y - pixel.Y) / half * tan;
+        var direction = transform.forward + transform.right * across + transform.up * upward;
         return new Ray(transform.position, Vector3.Normalize(direction));
     }
 
@@ -99,10 +119,9 @@ public class Camera : Component
         {
             depth = 1e-6f;
         }
-        var tan = TanHalfFov;
-        var ndcX = Vector3.Dot(offset, transform.right) / (depth * tan * Aspect);
-        var ndcY = Vector3.Dot(offset, transform.up) / (depth * tan);
-        return new Vector2((ndcX + 1f) * 0.5f * world.ScreenWidth, (1f - ndcY) * 0.5f * world.ScreenHeight);
+        var scale = frameHeightPixels * 0.5f / (depth * TanHalfFov);
+        var c = frameCenterPixels;
+        return new Vector2(c.X + Vector3.Dot(offset, transform.right) * scale, c.Y - Vector3.Dot(offset, transform.up) * scale);
     }
 
     /// <summary>A window pixel as viewport coordinates: 0..1 from the bottom-left corner.</summary>

@@ -503,6 +503,7 @@ internal sealed class DrawListBuilder
     {
         var shapes = overlay.Shapes;
         var tan = _camera != null ? MathF.Tan(_camera.fieldOfView * 0.5f * MathF.PI / 180f) : 1f;
+        var spanPixels = _camera != null ? _camera.frameHeightPixels : _list.ScreenHeight;
         for (var i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
@@ -532,7 +533,7 @@ internal sealed class DrawListBuilder
                         disc.Layer = DrawLayer.Overlay;
                         disc.Color = shape.Color;
                         disc.P0 = a;
-                        disc.Width = shape.Size * _list.ScreenHeight / (2f * depth * tan);
+                        disc.Width = shape.Size * spanPixels / (2f * depth * tan);
                         break;
                     }
                 default:

@@ -143,7 +143,7 @@ public sealed class Sprite
                 var p = outline[ip];
                 var c = outline[ic];
                 var x = outline[ix];
-                var cross = Cross(c - p, x - c);
+                var cross = PlaneTriangle.Cross(c - p, x - c);
                 if (ccw ? cross <= 1e-9f : cross >= -1e-9f)
                 {
                     continue;
@@ -151,7 +151,7 @@ public sealed class Sprite
                 var inside = false;
                 foreach (var other in remaining)
                 {
-                    if (other != ip && other != ic && other != ix && InTriangle(outline[other], p, c, x))
+                    if (other != ip && other != ic && other != ix && PlaneTriangle.Contains(outline[other], p, c, x))
                     {
                         inside = true;
                         break;
@@ -188,18 +188,6 @@ public sealed class Sprite
             fan[i * 3 + 2] = (ushort)(i + 2);
         }
         return fan;
-    }
-
-    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
-
-    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        var d1 = Cross(b - a, p - a);
-        var d2 = Cross(c - b, p - b);
-        var d3 = Cross(a - c, p - c);
-        var neg = d1 < 0 || d2 < 0 || d3 < 0;
-        var pos = d1 > 0 || d2 > 0 || d3 > 0;
-        return !(neg && pos);
     }
 
     private static Rect BoundsOf(Vector2[] vertices)

@@ -6,7 +6,9 @@ namespace Plicata.Engine.Scene;
 /// <summary>
 /// Base of everything that lives on a scene object.
 /// Lifecycle, in order: <see cref="Awake"/> at once when the component is added to an active object or its
-/// object is instantiated (for an inactive object, when it first becomes active); <see cref="OnEnable"/> right
+/// object is instantiated (for an inactive object, when it first becomes active), except while a scene is being
+/// built, where the creation steps of everything the build made run together when the build ends, by execution
+/// order, then creation order; <see cref="OnEnable"/> right
 /// after, and whenever it becomes enabled and active again; <see cref="Start"/> once, at the start of the next
 /// frame's update step, before the first <see cref="Update"/>; then <see cref="Update"/> and
 /// <see cref="LateUpdate"/> every frame while enabled and active; <see cref="OnDisable"/> when disabled or
@@ -19,6 +21,7 @@ public abstract class Component
 {
     [NonSerialized] internal SceneObject? _sceneObject;
     [NonSerialized] internal bool _awoken;
+    [NonSerialized] internal bool _awakeQueued;
     [NonSerialized] internal bool _started;
     [NonSerialized] internal bool _enabledNotified;
     [NonSerialized] internal bool _destroyed;

@@ -4,8 +4,8 @@ using Plicata.Engine.Diagnostics;
 namespace Plicata.Engine.Sdk;
 
 /// <summary>
-/// The desktop's ad-mediation SDK: no network, ads filled by the fill setting after the load delay, and every ad
-/// shown as an overlay in the game's own window. An interstitial is a house-ad card whose close button appears after
+/// The desktop's ad-mediation SDK: no network, house ads filled by the fill setting after the load delay (with or
+/// without a key), and every ad shown as an overlay in the game's own window. An interstitial is a house-ad card whose close button appears after
 /// <see cref="InterstitialCloseDelaySeconds"/>; a rewarded video is a countdown of <see cref="RewardedVideoSeconds"/>
 /// with a close button from the start, and pays its reward only when the countdown has run out. Time moves only
 /// through <see cref="Update"/> (real seconds), and every callback runs from inside it, so a callback never runs
@@ -79,7 +79,7 @@ public sealed class AdMediationStandIn : IAdMediationSdk
     /// <summary>True once someone has asked the SDK to start.</summary>
     public bool IsInitializationRequested => _initRequested;
 
-    /// <summary>True when the key handed over has the required form; without one no ad is ever filled.</summary>
+    /// <summary>True when the key handed over has the required form; the house ads fill with or without one.</summary>
     public bool IsKeyAccepted => _keyAccepted;
 
     /// <summary>The cards interstitials cycle through, in order; with none, the card has no title.</summary>
@@ -113,10 +113,13 @@ public sealed class AdMediationStandIn : IAdMediationSdk
         }
         _initRequested = true;
         _initSecondsLeft = _settings.InitDelaySeconds;
-        if (!_keyAccepted && !_keyReported)
+        // There is no ad network behind this stand-in, so the key opens nothing and its absence closes nothing: the
+        // house ads fill either way. A key that was set but has the wrong form is still worth one line, since a
+        // real network would refuse it.
+        if (!_keyAccepted && _keyLength > 0 && !_keyReported)
         {
             _keyReported = true;
-            Log.Warning($"Ad SDK key rejected: {AdSdkKey.Length} letters, digits, \"-\" or \"_\" are needed and the key set in {AdSdkKey.SettingName} has {_keyLength} characters. No ad will be filled.");
+            Log.Warning($"Ad SDK key malformed: {AdSdkKey.Length} letters, digits, \"-\" or \"_\" are needed and the key set in {AdSdkKey.SettingName} has {_keyLength} characters. The house ads fill all the same.");
         }
     }
 
@@ -303,10 +306,6 @@ public sealed class AdMediationStandIn : IAdMediationSdk
 
     private bool DrawFill()
     {
-        if (!_keyAccepted)
-        {
-            return false;
-        }
         return _settings.Fill switch
         {
             AdFillMode.Always => true,

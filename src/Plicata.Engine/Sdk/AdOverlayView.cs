@@ -27,6 +27,9 @@ public sealed class AdOverlayView : Component
     public static readonly Color CardColor = new(1f, 1f, 1f, 1f);
     public static readonly Color InkColor = new(0.17f, 0.2f, 0.25f, 1f);
     public static readonly Color MutedInkColor = new(0.45f, 0.49f, 0.55f, 1f);
+
+    /// <summary>Quieter ink that still reads at 4.5:1 on the white card.</summary>
+    public static readonly Color SubtitleInkColor = new(0.36f, 0.4f, 0.46f, 1f);
     public static readonly Color GreenColor = new(0.235f, 0.757f, 0.416f, 1f);
     public static readonly Color GreenShadeColor = new(0.165f, 0.604f, 0.318f, 1f);
     public static readonly Color RedColor = new(0.886f, 0.251f, 0.227f, 1f);
@@ -262,18 +265,18 @@ public sealed class AdOverlayView : Component
 
         CardTitle = Label("Title", card, "", 104f, InkColor);
         CardTitle.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(820f, 150f), new Vector2(0f, -740f));
-        var subtitle = Label("Subtitle", card, CardSubtitleText, 46f, MutedInkColor);
+        var subtitle = Label("Subtitle", card, CardSubtitleText, 46f, SubtitleInkColor);
         subtitle.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(820f, 80f), new Vector2(0f, -890f));
 
         var action = Box("Action", card, new Vector2(0.5f, 0f), new Vector2(620f, 160f), new Vector2(0f, 80f), GreenColor, Rounded(620, 160, 80));
         var actionShadow = action.sceneObject.AddComponent<Shadow>();
         actionShadow.effectColor = GreenShadeColor;
         actionShadow.effectDistance = new Vector2(0f, -12f);
-        Label("Text", action.transform, CardActionText, 70f, Color.White).rectTransform.Stretch();
+        Label("Text", action.transform, CardActionText, 70f, InkColor).rectTransform.Stretch();
 
         var pending = Box("CloseCountdown", card, new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(-30f, -30f), new Color(0f, 0f, 0f, 0.12f), Disc(110));
         pending.raycastTarget = false;
-        CloseCountdown = Label("Seconds", pending.transform, "", 54f, MutedInkColor);
+        CloseCountdown = Label("Seconds", pending.transform, "", 54f, InkColor);
         CloseCountdown.rectTransform.Stretch();
 
         CardClose = CloseButton("Close", card, new Vector2(1f, 1f), new Vector2(-10f, -10f));
@@ -294,7 +297,8 @@ public sealed class AdOverlayView : Component
         var discShadow = disc.sceneObject.AddComponent<Shadow>();
         discShadow.effectColor = new Color(0f, 0f, 0f, 0.35f);
         discShadow.effectDistance = new Vector2(0f, -16f);
-        Countdown = Label("Seconds", disc.transform, "", 300f, Color.White);
+        // Dark figures read on the green disc and on the gold one alike.
+        Countdown = Label("Seconds", disc.transform, "", 300f, InkColor);
         Countdown.rectTransform.Stretch();
 
         VideoCaption = Label("Caption", g, VideoWatchText, 50f, MutedInkColor);
@@ -329,7 +333,7 @@ public sealed class AdOverlayView : Component
         text.alignment = TextAnchor.MiddleLeft;
         var action = Box("Action", strip, new Vector2(0.5f, 0.5f), new Vector2(150f, 84f), new Vector2(420f, 0f), GreenColor, Rounded(150, 84, 42));
         action.raycastTarget = false;
-        Label("Text", action.transform, CardActionText, 40f, Color.White).rectTransform.Stretch();
+        Label("Text", action.transform, CardActionText, 40f, InkColor).rectTransform.Stretch();
         return BannerStrip.sceneObject;
     }
 

@@ -91,16 +91,7 @@ public sealed class AdSdkSettings
             {
                 continue;
             }
-            var name = arg[..eq] switch
-            {
-                "--ads-fill" => FillSetting,
-                "--ads-seed" => SeedSetting,
-                "--ads-load-delay" => LoadDelaySetting,
-                "--ads-init-delay" => InitDelaySetting,
-                "--fake-ads" => FakeAdsSetting,
-                "--ads-debug-show" => DebugShowSetting,
-                _ => null,
-            };
+            var name = SettingOfOption(arg[..eq]);
             if (name != null)
             {
                 settings.Apply(name, arg[(eq + 1)..]);
@@ -108,6 +99,49 @@ public sealed class AdSdkSettings
         }
         return settings;
     }
+
+    /// <summary>
+    /// Why one ad option of the command line cannot be used ("--ads-fill=2"), or null when it reads. A typed value that
+    /// does not read is a mistake the player can mend at once, so the command line refuses it where prefs.json only
+    /// warns: a hand-edited file must not stop the game from starting.
+    /// </summary>
+    public static string? CommandLineProblem(string argument)
+    {
+        if (argument == "--fake-ads")
+        {
+            return null;
+        }
+        var eq = argument.IndexOf('=');
+        var name = eq < 0 ? null : SettingOfOption(argument[..eq]);
+        if (name is null)
+        {
+            return $"Unknown option '{argument}'.";
+        }
+        if (new AdSdkSettings().TryApply(name, argument[(eq + 1)..]))
+        {
+            return null;
+        }
+        return $"{argument[..eq]} needs {Expected(name)}; '{argument[(eq + 1)..]}' is not one.";
+    }
+
+    private static string? SettingOfOption(string option) => option switch
+    {
+        "--ads-fill" => FillSetting,
+        "--ads-seed" => SeedSetting,
+        "--ads-load-delay" => LoadDelaySetting,
+        "--ads-init-delay" => InitDelaySetting,
+        "--ads-debug-show" => DebugShowSetting,
+        _ => null,
+    };
+
+    private static string Expected(string setting) => setting switch
+    {
+        FillSetting => "always, never, or a fill rate from 0 to 1",
+        SeedSetting => "a whole number",
+        LoadDelaySetting or InitDelaySetting => "a number of seconds, 0 or more",
+        DebugShowSetting => "interstitial, rewarded or none",
+        _ => "true or false",
+    };
 
     private static string? Get(PreferenceStore preferences, string key) => preferences.HasKey(key) ? preferences.GetString(key) : null;
 
@@ -117,8 +151,16 @@ public sealed class AdSdkSettings
         {
             return;
         }
+        if (!TryApply(setting, text))
+        {
+            Log.Warning($"Ad settings: the value of {setting} is not understood; keeping {this}.");
+        }
+    }
+
+    private bool TryApply(string setting, string text)
+    {
         var value = text.Trim();
-        var ok = setting switch
+        return setting switch
         {
             FillSetting => TryFill(value),
             SeedSetting => TryInt(value, v => Seed = v),
@@ -128,10 +170,6 @@ public sealed class AdSdkSettings
             DebugShowSetting => TryDebugShow(value),
             _ => false,
         };
-        if (!ok)
-        {
-            Log.Warning($"Ad settings: the value of {setting} is not understood; keeping {this}.");
-        }
     }
 
     private bool TryFill(string value)

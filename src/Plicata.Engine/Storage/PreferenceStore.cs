@@ -9,7 +9,10 @@ namespace Plicata.Engine.Storage;
 /// String values by key, kept in memory and written to one file (a JSON object of string to string) by
 /// <see cref="Save"/>. Saving is atomic: a temporary file in the same folder is written, flushed to disk and renamed
 /// over the old one, so a crash leaves either the old file or the new one, never half of one. Files are readable
-/// by the user alone. An unreadable file is moved aside under a dated name and the store starts empty.
+/// by the user alone. A damaged file (not JSON, or larger than <see cref="MaxFileBytes"/>) is moved aside under a
+/// dated name and the store starts empty; a value that is not a string is dropped with a warning, the file as it
+/// was kept aside as a copy. A file that cannot be read at all (denied, not a regular file) is left where it is,
+/// <see cref="LoadError"/> says why, and the store never saves over it.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -20,17 +23,22 @@ public sealed class PreferenceStore
     private const string UnreadableSuffix = ".unreadable-";
     private const int MaxDepth = 4;
 
+    /// <summary>The largest file read, far above any real store; a larger one is set aside as damaged.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private readonly object _gate = new();
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly Func<DateTime> _clockUtc;
+    private readonly Func<string, Stream> _openRead;
 
-    // Set when the file could be neither read nor moved aside: saving then would overwrite data we never saw.
+    // Set when the file could not be read or could not be moved aside: saving then would overwrite data we never saw.
     private bool _saveBlocked;
 
     /// <summary>A store with no file, for tests and tools; <see cref="Save"/> keeps nothing.</summary>
     public PreferenceStore()
     {
         _clockUtc = () => DateTime.UtcNow;
+        _openRead = OpenRead;
     }
 
     /// <summary>A store backed by <see cref="DefaultFileName"/> in the given data folder, loaded at once.</summary>
@@ -39,15 +47,23 @@ public sealed class PreferenceStore
     {
     }
 
-    internal PreferenceStore(string dataFolder, Func<DateTime> clockUtc)
+    /// <param name="openRead">Opens the file for reading; tests put failures the OS would give here.</param>
+    internal PreferenceStore(string dataFolder, Func<DateTime> clockUtc, Func<string, Stream>? openRead = null)
     {
         _clockUtc = clockUtc;
+        _openRead = openRead ?? OpenRead;
         FilePath = Path.Combine(Path.GetFullPath(dataFolder), DefaultFileName);
         Load();
     }
 
     /// <summary>The backing file, or null for an in-memory store.</summary>
     public string? FilePath { get; }
+
+    /// <summary>
+    /// Why the existing file could not be read (access denied, an I/O error, not a regular file); null when it was
+    /// read, was absent, or was set aside as damaged. While set, <see cref="Save"/> writes nothing.
+    /// </summary>
+    public string? LoadError { get; private set; }
 
     internal string? TempPath => FilePath is null ? null : FilePath + TempSuffix;
 
@@ -123,6 +139,12 @@ public sealed class PreferenceStore
             }
             bytes = Serialize(_values);
         }
+        if (bytes.Length > MaxFileBytes)
+        {
+            // The next start would set such a file aside whole; keeping the last good one loses less.
+            Log.Error($"Preferences not saved to {FilePath}: {bytes.Length} bytes is more than the {MaxFileBytes} a store may hold.");
+            return false;
+        }
         var temp = TempPath;
         // The folder may have been removed while the game ran; recreate it for the user alone.
         if (!DataFolder.Create(Path.GetDirectoryName(FilePath)!))
@@ -182,33 +204,92 @@ public sealed class PreferenceStore
         {
             TryDelete(TempPath!);
         }
-        if (!File.Exists(path))
-        {
-            return;
-        }
-        string reason;
+        byte[]? bytes;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            if (TryParse(bytes, out var values, out reason))
+            var kind = FileProbe.Probe(path);
+            if (kind == FileKind.Missing)
             {
-                foreach (var (key, value) in values)
-                {
-                    _values[key] = value;
-                }
                 return;
             }
+            if (kind != FileKind.Regular)
+            {
+                Refuse(path, $"it is {FileProbe.Describe(kind)}, not a regular file");
+                return;
+            }
+            using var stream = _openRead(path);
+            bytes = ReadAtMost(stream, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            reason = e.Message;
+            // Not a file that reads as garbage but one we cannot see: moving it aside or writing over it could lose it.
+            Refuse(path, e.Message);
+            return;
         }
-        MoveAside(path, reason);
+        if (bytes == null)
+        {
+            MoveAside(path, $"larger than {MaxFileBytes} bytes");
+            return;
+        }
+        if (!TryParse(bytes, out var values, out var dropped, out var reason))
+        {
+            MoveAside(path, reason);
+            return;
+        }
+        foreach (var (key, value) in values)
+        {
+            _values[key] = value;
+        }
+        if (dropped.Count > 0)
+        {
+            var copy = KeepCopy(path, bytes);
+            foreach (var (key, kind) in dropped)
+            {
+                Log.Warning($"Preference \"{key}\" in {path} is {kind}, not a string; dropped it and kept the other settings"
+                    + (copy != null ? $" (the file as it was is kept as {copy})." : "."));
+            }
+        }
     }
 
-    internal static bool TryParse(byte[] bytes, out Dictionary<string, string> values, out string reason)
+    private static Stream OpenRead(string path) =>
+        new FileStream(path, new FileStreamOptions { Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.Read });
+
+    // Null when the stream holds more than max bytes; only max + 1 bytes are ever read.
+    private static byte[]? ReadAtMost(Stream stream, int max)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        while (true)
+        {
+            var wanted = (int)Math.Min(chunk.Length, max + 1L - buffer.Length);
+            var read = stream.Read(chunk, 0, wanted);
+            if (read == 0)
+            {
+                return buffer.ToArray();
+            }
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > max)
+            {
+                return null;
+            }
+        }
+    }
+
+    private void Refuse(string path, string reason)
+    {
+        LoadError = $"{path} cannot be read ({reason})";
+        _saveBlocked = true;
+        Log.Error($"Preference file {LoadError}; it is left as it is and nothing is saved over it.");
+    }
+
+    /// <summary>
+    /// Reads a store's text; <paramref name="dropped"/> lists each key whose value is not a string, with its JSON
+    /// kind. False, with the reason, when the text is not a JSON object of depth at most four.
+    /// </summary>
+    internal static bool TryParse(byte[] bytes, out Dictionary<string, string> values, out List<(string Key, string Kind)> dropped, out string reason)
     {
         values = new Dictionary<string, string>(StringComparer.Ordinal);
+        dropped = [];
         try
         {
             using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
@@ -221,8 +302,9 @@ public sealed class PreferenceStore
             {
                 if (property.Value.ValueKind != JsonValueKind.String)
                 {
-                    reason = $"the value of \"{property.Name}\" is {property.Value.ValueKind}, not a string";
-                    return false;
+                    values.Remove(property.Name);
+                    dropped.Add((property.Name, Describe(property.Value.ValueKind)));
+                    continue;
                 }
                 values[property.Name] = property.Value.GetString()!;
             }
@@ -242,7 +324,17 @@ public sealed class PreferenceStore
         }
     }
 
-    private void MoveAside(string path, string reason)
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.Object => "an object",
+        _ => kind.ToString(),
+    };
+
+    private string AsideName(string path)
     {
         var stamp = _clockUtc().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = path + UnreadableSuffix + stamp;
@@ -250,6 +342,35 @@ public sealed class PreferenceStore
         {
             aside = path + UnreadableSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
+        return aside;
+    }
+
+    // The file's bytes under a dated name beside it, so values dropped from the store stay on disk; null on failure.
+    private string? KeepCopy(string path, byte[] bytes)
+    {
+        var aside = AsideName(path);
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+            using var stream = new FileStream(aside, options);
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot keep a copy of {path} as {aside}: {e.Message}");
+            return null;
+        }
+    }
+
+    private void MoveAside(string path, string reason)
+    {
+        var aside = AsideName(path);
         try
         {
             File.Move(path, aside);

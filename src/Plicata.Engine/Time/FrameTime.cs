@@ -10,4 +10,19 @@ public readonly record struct FrameTime(
     double Time,
     double UnscaledTime,
     float TimeScale,
-    long FrameCount);
+    long FrameCount)
+{
+    /// <summary>The clock before the first frame: nothing elapsed, at scale 1, frame 0.</summary>
+    public static FrameTime Zero { get; } = new(0f, 0f, 0d, 0d, 1f, 0);
+
+    /// <summary>
+    /// The clock of the next frame, after <paramref name="realElapsedSeconds"/> of wall time run at
+    /// <paramref name="timeScale"/>. Time running backwards counts as none; a scale of 0 or less stops scaled time.
+    /// </summary>
+    public FrameTime Advance(float realElapsedSeconds, float timeScale)
+    {
+        var unscaled = MathF.Max(0f, realElapsedSeconds);
+        var scaled = timeScale <= 0f ? 0f : MathF.Min(unscaled * timeScale, World.MaxDeltaTime);
+        return new FrameTime(scaled, unscaled, Time + scaled, UnscaledTime + unscaled, timeScale, FrameCount + 1);
+    }
+}

@@ -2,7 +2,7 @@ namespace Plicata.Engine.Tweening;
 
 /// <summary>
 /// The shape of a tween's progress over its duration. Each family comes as In (slow start), Out (slow end) and
-/// InOut (slow at both ends); the order of the members is relied on by <see cref="Eases.Evaluate"/>.
+/// InOut (slow at both ends); <see cref="Eases"/> gives each member its curve by name.
 /// </summary>
 public enum Ease
 {

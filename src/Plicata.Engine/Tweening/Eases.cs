@@ -10,35 +10,88 @@ public static class Eases
     private const float BackOvershoot = 1.70158f;
     private const float ElasticPeriod = 2f * MathF.PI / 3f;
 
-    public static float Evaluate(Ease ease, float t)
+    // Built once, so evaluating a curve each frame allocates nothing.
+    private static readonly Func<float, float>[] Curves = BuildCurves();
+
+    public static float Evaluate(Ease ease, float t) =>
+        (uint)ease < (uint)Curves.Length
+            ? Curves[(int)ease](t)
+            : throw new ArgumentOutOfRangeException(nameof(ease), ease, "not an ease");
+
+    // Values outside the named members are refused by Evaluate; a named member left out is still an error (CS8509).
+#pragma warning disable CS8524
+    /// <summary>The curve <paramref name="ease"/> names. Every member is named here, so a new one fails the build until it is given its curve.</summary>
+    private static Func<float, float> CurveOf(Ease ease) => ease switch
     {
-        if (ease == Ease.Linear)
+        Ease.Linear => static t => t,
+        Ease.InQuad => InQuad,
+        Ease.OutQuad => Out(InQuad),
+        Ease.InOutQuad => InOut(InQuad),
+        Ease.InCubic => InCubic,
+        Ease.OutCubic => Out(InCubic),
+        Ease.InOutCubic => InOut(InCubic),
+        Ease.InQuart => InQuart,
+        Ease.OutQuart => Out(InQuart),
+        Ease.InOutQuart => InOut(InQuart),
+        Ease.InQuint => InQuint,
+        Ease.OutQuint => Out(InQuint),
+        Ease.InOutQuint => InOut(InQuint),
+        Ease.InSine => InSine,
+        Ease.OutSine => Out(InSine),
+        Ease.InOutSine => InOut(InSine),
+        Ease.InExpo => InExpo,
+        Ease.OutExpo => Out(InExpo),
+        Ease.InOutExpo => InOut(InExpo),
+        Ease.InCirc => InCirc,
+        Ease.OutCirc => Out(InCirc),
+        Ease.InOutCirc => InOut(InCirc),
+        Ease.InBack => InBack,
+        Ease.OutBack => Out(InBack),
+        Ease.InOutBack => InOut(InBack),
+        Ease.InElastic => InElastic,
+        Ease.OutElastic => Out(InElastic),
+        Ease.InOutElastic => InOut(InElastic),
+        Ease.InBounce => InBounce,
+        Ease.OutBounce => Out(InBounce),
+        Ease.InOutBounce => InOut(InBounce),
+    };
+#pragma warning restore CS8524
+
+    private static Func<float, float>[] BuildCurves()
+    {
+        var members = Enum.GetValues<Ease>();
+        var curves = new Func<float, float>[members.Max(static e => (int)e) + 1];
+        foreach (var ease in members)
         {
-            return t;
+            curves[(int)ease] = CurveOf(ease);
         }
-        var index = (int)ease - 1;
-        var family = index / 3;
-        return (index % 3) switch
-        {
-            0 => In(family, t),
-            1 => 1f - In(family, 1f - t),
-            _ => t < 0.5f ? In(family, 2f * t) * 0.5f : 1f - In(family, 2f - 2f * t) * 0.5f,
-        };
+        return curves;
     }
 
-    private static float In(int family, float t) => family switch
-    {
-        0 => t * t,
-        1 => t * t * t,
-        2 => t * t * t * t,
-        3 => t * t * t * t * t,
-        4 => 1f - MathF.Cos(t * MathF.PI * 0.5f),
-        5 => t <= 0f ? 0f : MathF.Pow(2f, 10f * (t - 1f)),
-        6 => 1f - MathF.Sqrt(MathF.Max(0f, 1f - t * t)),
-        7 => (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t,
-        8 => InElastic(t),
-        _ => 1f - BounceFromTop(1f - t),
-    };
+    /// <summary>In mirrored in time and value: fast start, slow end.</summary>
+    private static Func<float, float> Out(Func<float, float> easeIn) => t => 1f - easeIn(1f - t);
+
+    /// <summary>In over the first half, squeezed to half the height, and its mirror over the second.</summary>
+    private static Func<float, float> InOut(Func<float, float> easeIn) =>
+        t => t < 0.5f ? easeIn(2f * t) * 0.5f : 1f - easeIn(2f - 2f * t) * 0.5f;
+
+    private static float InQuad(float t) => t * t;
+
+    private static float InCubic(float t) => t * t * t;
+
+    private static float InQuart(float t) => t * t * t * t;
+
+    private static float InQuint(float t) => t * t * t * t * t;
+
+    private static float InSine(float t) => 1f - MathF.Cos(t * MathF.PI * 0.5f);
+
+    private static float InExpo(float t) => t <= 0f ? 0f : MathF.Pow(2f, 10f * (t - 1f));
+
+    private static float InCirc(float t) => 1f - MathF.Sqrt(MathF.Max(0f, 1f - t * t));
+
+    private static float InBack(float t) => (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
+
+    private static float InBounce(float t) => 1f - BounceFromTop(1f - t);
 
     private static float InElastic(float t)
     {

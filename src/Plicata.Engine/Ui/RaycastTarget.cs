@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plicata.Engine.Rendering;
 
 namespace Plicata.Engine.Ui;
 
@@ -6,17 +7,5 @@ namespace Plicata.Engine.Ui;
 public readonly record struct RaycastTarget(Graphic Graphic, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, bool Interactable)
 {
     /// <summary>Inside the quad (edges included); works for any convex quad, turned or mirrored.</summary>
-    public bool Contains(Vector2 p) => InTriangle(p, P0, P1, P2) || InTriangle(p, P0, P2, P3);
-
-    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        var d1 = Cross(b - a, p - a);
-        var d2 = Cross(c - b, p - b);
-        var d3 = Cross(a - c, p - c);
-        var neg = d1 < 0 || d2 < 0 || d3 < 0;
-        var pos = d1 > 0 || d2 > 0 || d3 > 0;
-        return !(neg && pos);
-    }
-
-    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+    public bool Contains(Vector2 p) => PlaneTriangle.Contains(p, P0, P1, P2) || PlaneTriangle.Contains(p, P0, P2, P3);
 }

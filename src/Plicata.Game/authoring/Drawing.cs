@@ -17,6 +17,16 @@ public static class Drawing
     /// <summary>The shared one-pixel texture, once a segment has been drawn.</summary>
     public static Texture? LineTexture => lineTex;
 
+    public static void DrawLine(Rect rect) => DrawLine(rect, ContentColor(), 1f);
+
+    public static void DrawLine(Rect rect, Color color) => DrawLine(rect, color, 1f);
+
+    public static void DrawLine(Rect rect, float width) => DrawLine(rect, ContentColor(), width);
+
+    /// <summary>The rectangle's diagonal from its corner (x, y) to (x + width, y + height).</summary>
+    public static void DrawLine(Rect rect, Color color, float width) =>
+        DrawLine(new Vector2(rect.x, rect.y), new Vector2(rect.x + rect.width, rect.y + rect.height), color, width);
+
     public static void DrawLine(Vector2 pointA, Vector2 pointB) => DrawLine(pointA, pointB, ContentColor(), 1f);
 
     public static void DrawLine(Vector2 pointA, Vector2 pointB, Color color) => DrawLine(pointA, pointB, color, 1f);

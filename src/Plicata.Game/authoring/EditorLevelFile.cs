@@ -61,23 +61,15 @@ public sealed class EditorLevelFile
     {
         var fullPath = ResolvePath(content, path);
         var source = content.Display(fullPath);
-        string text;
-        try
-        {
-            text = File.ReadAllText(fullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFormatException(source, "cannot be read (" + e.Message + ")");
-        }
+        var text = LevelFileReader.ReadText(source, fullPath);
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(text, null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            node = JsonNode.Parse(text, null, LevelFileReader.JsonOptions);
         }
         catch (JsonException e)
         {
-            throw new LevelFormatException(source, "is not valid JSON (" + e.Message + ")");
+            throw LevelFileReader.NotJson(source, e);
         }
         if (node is not JsonObject root)
         {
@@ -104,12 +96,14 @@ public sealed class EditorLevelFile
     /// <summary>
     /// Writes the plates' corners into the file: the n-th plate of the file takes the n-th outline, and outlines
     /// beyond the file's plates become new plates holding only their outline (the author gives them a direction
-    /// and an index before the level is played). Written to a temporary file beside the level, then renamed over it.
+    /// and an index before the level is played). Written to ".name.tmp" beside the level, given the level's mode,
+    /// then renamed over it. A file its owner may not write is refused and left as it is.
     /// </summary>
     public void Save(IReadOnlyList<IReadOnlyList<Vector3>> outlines)
     {
-        // Checked again at the moment of writing: the folder may have changed since the file was opened.
-        Content.Resolve(DisplayName, FullPath);
+        // Checked again at the moment of writing: the folder may have changed (or become a link) since the file was opened.
+        var target = Content.Resolve(DisplayName, FullPath);
+        var mode = WritableMode(target);
         var plates = (JsonArray)root["plates"]!;
         for (var i = 0; i < outlines.Count; i++)
         {
@@ -126,8 +120,10 @@ public sealed class EditorLevelFile
         var text = new StringBuilder();
         Write(text, root, 0);
         text.Append('\n');
-        var folder = Path.GetDirectoryName(FullPath)!;
-        var temp = Path.Combine(folder, "." + Path.GetFileName(FullPath) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        var temp = TemporaryPath(target);
+        // One name per level file, so a save killed half-way leaves one file that the next save clears. Deleting
+        // first also removes a link planted under that name instead of writing through it.
+        File.Delete(temp);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
@@ -136,7 +132,11 @@ public sealed class EditorLevelFile
                 stream.Write(bytes);
                 stream.Flush(true);
             }
-            File.Move(temp, FullPath, overwrite: true);
+            if (mode is { } kept && !OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(temp, kept);
+            }
+            File.Move(temp, target, overwrite: true);
         }
         finally
         {
@@ -146,6 +146,40 @@ public sealed class EditorLevelFile
             }
         }
     }
+
+    /// <summary>The one temporary file a save of <paramref name="fullPath"/> writes before it renames it into place.</summary>
+    public static string TemporaryPath(string fullPath) =>
+        Path.Combine(Path.GetDirectoryName(fullPath)!, "." + Path.GetFileName(fullPath) + ".tmp");
+
+    // The rename that replaces the file needs only the folder's permission, so the file's own is checked here:
+    // the owner's write bit (which even root is held to, as the author's "read-only" mark), then an open for
+    // writing, which the system refuses to a user who may not write it. Null on Windows and for a file not there.
+    private UnixFileMode? WritableMode(string target)
+    {
+        if (!File.Exists(target))
+        {
+            return null;
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            if ((File.GetAttributes(target) & FileAttributes.ReadOnly) != 0)
+            {
+                throw new UnauthorizedAccessException($"{DisplayName} is read-only; it was left as it is");
+            }
+            return null;
+        }
+        var mode = File.GetUnixFileMode(target);
+        if ((mode & UnixFileMode.UserWrite) == 0)
+        {
+            throw new UnauthorizedAccessException($"{DisplayName} is read-only (mode {Octal(mode)}); it was left as it is");
+        }
+        using (new FileStream(target, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+        {
+        }
+        return mode;
+    }
+
+    private static string Octal(UnixFileMode mode) => Convert.ToString((int)mode, 8).PadLeft(4, '0');
 
     private static List<Vector2> ReadCorners(string source, JsonNode? node, string what)
     {

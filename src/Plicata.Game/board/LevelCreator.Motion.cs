@@ -10,6 +10,7 @@ public partial class LevelCreator
     public void MoveIn()
     {
         var target = transform.position.X;
+        restPosition = transform.position;
         var p = transform.position;
         transform.position = p with { X = SlideDistance };
         world.Tweens.To(transform, () => transform.position.X, x => transform.position = transform.position with { X = x }, target, SlideSeconds)

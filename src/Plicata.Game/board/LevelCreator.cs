@@ -1,3 +1,4 @@
+using System.Numerics;
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Scene;
@@ -37,6 +38,15 @@ public partial class LevelCreator : Component
     public float fieldOfView = 50f;
 
     public PlateRotation? currentHint;
+
+    /// <summary>
+    /// The part of the board, in the level's own units about its origin, that the screen frames: the whole level
+    /// with every plate unfolded. At <see cref="fieldOfView"/> it fills the window's free board area.
+    /// </summary>
+    public Rect frame;
+
+    /// <summary>Where the level comes to rest at the end of its slide in.</summary>
+    [NonSerialized] internal Vector3 restPosition;
 
     protected override void Awake()
     {

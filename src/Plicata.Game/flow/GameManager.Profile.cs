@@ -27,13 +27,14 @@ public partial class GameManager
         if (!string.IsNullOrEmpty(text))
         {
             var stored = JsonRecord.FromJson<PlayerProfile>(text);
-            if (stored != null && IsUsable(stored))
+            var fault = stored == null ? "it does not read as a profile" : Fault(stored);
+            if (fault == null)
             {
                 Profile = stored;
             }
             else
             {
-                KeepAside(text);
+                KeepAside(text, fault);
             }
         }
         if (Profile == null)
@@ -65,24 +66,70 @@ public partial class GameManager
 
     private int ThemeCount => GameConfig?.ThemeData?.List.Count ?? 0;
 
-    // A record the level cursor can walk without running off its lists; anything else is treated as damaged.
-    private static bool IsUsable(PlayerProfile profile)
+    // What makes a stored record unusable, or null when the game can play it. Besides a cursor that can walk its
+    // lists, every value must be one the game itself could have written against this catalogue: a theme state of
+    // 0, -1 or 1, no more states than themes, theme indices inside the catalogue (the played theme may stand one
+    // past its end, where a one-theme catalogue starts), and level ids the collection holds. Anything else is
+    // kept aside whole rather than guessed at.
+    private string? Fault(PlayerProfile profile)
     {
         var cursor = profile.LevelInfo;
         if (cursor == null || cursor.LevelNormals == null || cursor.LevelSpecials == null || profile.ThemesState == null)
         {
-            return false;
+            return "a part of it is missing";
         }
-        if (cursor.LevelNormals.Count == 0 || cursor.LevelSpecials.Count == 0 || cursor.IdLevel < 0)
+        if (cursor.LevelNormals.Count == 0 || cursor.LevelSpecials.Count == 0)
         {
-            return false;
+            return "a level list is empty";
+        }
+        if (!Enum.IsDefined(cursor.Type))
+        {
+            return $"the level type {(int)cursor.Type} is unknown";
         }
         var list = cursor.Type == TypeLevel.Normal ? cursor.LevelNormals : cursor.LevelSpecials;
-        return Enum.IsDefined(cursor.Type) && cursor.IdLevel < list.Count && profile.IdTheme >= 0 && profile.ActivateTheme >= 0
-            && profile.Level >= 1;
+        if (cursor.IdLevel < 0 || cursor.IdLevel >= list.Count)
+        {
+            return $"the level cursor {cursor.IdLevel} is outside its list";
+        }
+        if (profile.Level < 1)
+        {
+            return $"the level counter {profile.Level} is below 1";
+        }
+        var themes = ThemeCount;
+        if (profile.ThemesState.Length > themes)
+        {
+            return $"it has {profile.ThemesState.Length} theme states for {themes} themes";
+        }
+        for (var i = 0; i < profile.ThemesState.Length; i++)
+        {
+            if (profile.ThemesState[i] is not (0 or -1 or 1))
+            {
+                return $"theme state {i} is {profile.ThemesState[i]}";
+            }
+        }
+        if (profile.IdTheme < 0 || profile.IdTheme > themes)
+        {
+            return $"the played theme {profile.IdTheme} is outside the catalogue";
+        }
+        if (profile.ActivateTheme < 0 || profile.ActivateTheme >= themes)
+        {
+            return $"the chosen theme {profile.ActivateTheme} is outside the catalogue";
+        }
+        var levels = LevelCollection?.Levels.Count ?? 0;
+        if (levels > 0)
+        {
+            foreach (var id in cursor.LevelNormals.Concat(cursor.LevelSpecials))
+            {
+                if (id < 1 || id > levels)
+                {
+                    return $"the level id {id} is not in the collection of {levels}";
+                }
+            }
+        }
+        return null;
     }
 
-    private void KeepAside(string text)
+    private void KeepAside(string text, string fault)
     {
         var key = UnreadableProfileKey;
         for (var n = 2; Preferences.HasKey(key); n++)
@@ -90,11 +137,10 @@ public partial class GameManager
             key = UnreadableProfileKey + "." + n.ToString(CultureInfo.InvariantCulture);
         }
         Preferences.SetString(key, text);
-        Log.Warning($"The stored profile could not be read; kept it under \"{key}\" and started a new profile.");
+        Log.Warning($"The stored profile cannot be used ({fault}); kept it under \"{key}\" and started a new profile.");
     }
 
-    // Themes added to the catalogue after the profile was made start locked; a chosen theme that no longer has a
-    // state falls back to the starting theme.
+    // Themes added to the catalogue after the profile was made start locked.
     private void FitToCatalogue(PlayerProfile profile)
     {
         var count = ThemeCount;
@@ -104,10 +150,6 @@ public partial class GameManager
             Array.Copy(profile.ThemesState, grown, profile.ThemesState.Length);
             Log.Info($"The theme catalogue grew from {profile.ThemesState.Length} to {count} themes; the new ones start locked.");
             profile.ThemesState = grown;
-        }
-        if (profile.ActivateTheme >= profile.ThemesState.Length || profile.ActivateTheme >= count)
-        {
-            profile.ActivateTheme = 0;
         }
     }
 }

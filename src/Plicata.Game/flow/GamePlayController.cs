@@ -129,8 +129,14 @@ public partial class GamePlayController : Singleton<GamePlayController>
         LevelCompleted?.Invoke(Target?.sprite);
     }
 
-    /// <summary>Asks for the rewarded video that pays for a hint; without a video nothing happens.</summary>
-    public void OnClickHint() => AdManager.Instance?.ShowRewardedVideo(Hint, () => { }, null);
+    /// <summary>Asks for the rewarded video that pays for a hint; without a video the player is told so.</summary>
+    public void OnClickHint()
+    {
+        if (AdManager.Instance is { } ads && !ads.ShowRewardedVideo(Hint, () => { }, null))
+        {
+            NoticeToast.ShowNoVideo();
+        }
+    }
 
     /// <summary>The reward of a hint video: restores the level without its shake, then starts the hint.</summary>
     public void Hint()

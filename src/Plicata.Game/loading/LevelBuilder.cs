@@ -23,6 +23,7 @@ public static class LevelBuilder
         var root = world.CreateTemplate(file.Name);
         var level = root.AddComponent<LevelCreator>();
         level.fieldOfView = file.FieldOfView;
+        level.frame = Frame(file);
 
         var half = size / 2f;
         Vector2[] rect = [new(-half.X, -half.Y), new(half.X, -half.Y), new(half.X, half.Y), new(-half.X, half.Y)];
@@ -74,6 +75,19 @@ public static class LevelBuilder
             throw new LevelFormatException(file.Source, "the level lacks one of its pictures");
         }
         return level;
+    }
+
+    /// <summary>The bounds of everything the level shows before a fold: its centre, its plates and its attachments.</summary>
+    internal static Rect Frame(LevelFile file)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in file.Center.Concat(file.Plates.SelectMany(e => e.Outline)).Concat(file.Attachments.SelectMany(a => a.Outline)))
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
     }
 
     private static PlateRotation BuildPlate(World world, SceneObject root, LevelCreator level, LevelFile.PlateEntry entry,

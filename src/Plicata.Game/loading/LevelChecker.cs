@@ -15,7 +15,11 @@ public static partial class LevelChecker
 {
     private const float Tolerance = 1e-3f;
 
-    /// <summary>Checks every level the collection lists, writing one line per level and a closing count.</summary>
+    /// <summary>
+    /// Checks every level the collection lists, then the theme catalogue as the game reads it (its pictures
+    /// included), writing one line per file and a closing count. The result holds one entry per level, and one for
+    /// the catalogue when it fails: the game refuses to start without it.
+    /// </summary>
     public static List<LevelCheckResult> CheckCollection(ContentPaths content, TextWriter? output = null, string collectionFile = BoardContent.CollectionFile)
     {
         var results = new List<LevelCheckResult>();
@@ -27,8 +31,8 @@ public static partial class LevelChecker
         catch (LevelFormatException e)
         {
             output?.WriteLine("FAIL  " + e.Message);
-            output?.WriteLine("0 levels checked, 1 failed");
-            return [new LevelCheckResult(collectionFile, "", 0, 0, 0, 0, e.Message)];
+            results.Add(new LevelCheckResult(collectionFile, "", 0, 0, 0, 0, e.Message));
+            paths = [];
         }
         foreach (var path in paths)
         {
@@ -36,8 +40,37 @@ public static partial class LevelChecker
             results.Add(result);
             output?.WriteLine(result.Line);
         }
-        output?.WriteLine($"{results.Count} levels checked, {results.Count(r => !r.Passed)} failed");
+        var failed = results.Count(r => !r.Passed);
+        var themes = CheckThemes(content, out var themeCount);
+        if (themes == null)
+        {
+            output?.WriteLine($"ok    {ThemesFileReader.FileName}: {themeCount} themes");
+        }
+        else
+        {
+            output?.WriteLine(themes.Line);
+            results.Add(themes);
+        }
+        output?.WriteLine($"{paths.Count} levels checked, {failed} failed" + (themes == null ? "" : $"; {ThemesFileReader.FileName} failed"));
         return results;
+    }
+
+    /// <summary>
+    /// The theme catalogue read as the game reads it at start, each picture through the picture loader's rules:
+    /// null when it reads, else its failure.
+    /// </summary>
+    public static LevelCheckResult? CheckThemes(ContentPaths content, out int themes)
+    {
+        themes = 0;
+        try
+        {
+            themes = ThemesFileReader.Read(content, UiPictures.FromFile).List.Count;
+            return null;
+        }
+        catch (LevelFormatException e)
+        {
+            return new LevelCheckResult(ThemesFileReader.FileName, "", 0, 0, 0, 0, Problem(e, ThemesFileReader.FileName));
+        }
     }
 
     /// <summary>Checks one level file.</summary>

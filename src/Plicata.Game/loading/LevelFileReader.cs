@@ -12,31 +12,41 @@ public static class LevelFileReader
     private const float ConvexTolerance = 1e-4f;
     private const float FoldEdgeTolerance = 1e-3f;
 
+    /// <summary>What level files allow beyond strict JSON: comments and trailing commas, as authors write them.</summary>
+    internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     public static LevelFile Read(ContentPaths content, string fullPath)
     {
         var source = content.Display(fullPath);
-        string text;
+        return Parse(content, source, ReadText(source, fullPath));
+    }
+
+    /// <summary>The text of a level file; one that cannot be read is a <see cref="LevelFormatException"/> naming <paramref name="source"/>.</summary>
+    internal static string ReadText(string source, string fullPath)
+    {
         try
         {
-            text = File.ReadAllText(fullPath);
+            return File.ReadAllText(fullPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFormatException(source, "cannot be read (" + e.Message + ")");
         }
-        return Parse(content, source, text);
     }
+
+    /// <summary>The fault for text that is not JSON, worded the same wherever a level file is parsed.</summary>
+    internal static LevelFormatException NotJson(string source, JsonException e) => new(source, "is not valid JSON (" + e.Message + ")");
 
     public static LevelFile Parse(ContentPaths content, string source, string text)
     {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(text, JsonOptions);
         }
         catch (JsonException e)
         {
-            throw new LevelFormatException(source, "is not valid JSON (" + e.Message + ")");
+            throw NotJson(source, e);
         }
         using (document)
         {

@@ -17,12 +17,20 @@ public static partial class MutedPicture
     /// <summary>Where the muted copies are kept; by default the user's cache folder.</summary>
     public static string CacheFolder { get; set; } = DefaultCacheFolder();
 
-    /// <summary>The full path of the muted copy of <paramref name="svgPath"/>, or the picture itself (after a warning) when no copy can be written.</summary>
+    /// <summary>
+    /// The full path of the muted copy of <paramref name="svgPath"/>, or the picture itself (after a warning) when no
+    /// copy can be written. A picture the loader's rules refuse is a format error: no copy is made of it.
+    /// </summary>
     public static string PathFor(string svgPath)
     {
+        var checkedFile = PictureLoader.Read(svgPath);
         try
         {
-            var source = File.ReadAllText(svgPath);
+            string source;
+            using (var reader = new StreamReader(new MemoryStream(checkedFile.Bytes, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
+            {
+                source = reader.ReadToEnd();
+            }
             var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(source)))[..16].ToLowerInvariant();
             var target = Path.Combine(CacheFolder, Path.GetFileNameWithoutExtension(svgPath) + "-muted-" + hash + ".svg");
             if (File.Exists(target))

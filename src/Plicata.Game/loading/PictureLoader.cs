@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Xml;
 using Plicata.Engine.Rendering;
 
 /// <summary>
@@ -8,35 +6,35 @@ using Plicata.Engine.Rendering;
 /// </summary>
 public static class PictureLoader
 {
-    /// <summary>A texture named by the SVG's full path, sized from its viewBox (or width and height).</summary>
+    /// <summary>
+    /// A texture named by the SVG's full path, sized from its viewBox. Every picture the game, the checker and the
+    /// contact sheet draw comes through here, so this is where a picture that refers outside itself, is too long or
+    /// declares too large a size is refused, with a format error naming the file.
+    /// </summary>
     public static Texture FromSvgHeader(string fullPath)
     {
+        var svg = Read(fullPath);
         var width = 256;
         var height = 256;
-        try
+        if (svg.ViewBoxWidth > 0f && svg.ViewBoxHeight > 0f)
         {
-            using var reader = XmlReader.Create(fullPath, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
-            if (reader.MoveToContent() == XmlNodeType.Element && reader.LocalName == "svg")
-            {
-                var viewBox = reader.GetAttribute("viewBox")?.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
-                if (viewBox is { Length: 4 }
-                    && float.TryParse(viewBox[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var w)
-                    && float.TryParse(viewBox[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var h))
-                {
-                    width = Math.Max(1, (int)MathF.Round(w));
-                    height = Math.Max(1, (int)MathF.Round(h));
-                }
-            }
-            else
-            {
-                throw new LevelFormatException(fullPath, "is not an SVG picture");
-            }
-        }
-        catch (XmlException e)
-        {
-            throw new LevelFormatException(fullPath, "is not readable SVG (" + e.Message + ")");
+            width = Math.Max(1, (int)MathF.Round(svg.ViewBoxWidth));
+            height = Math.Max(1, (int)MathF.Round(svg.ViewBoxHeight));
         }
         return new Texture(fullPath, width, height);
+    }
+
+    /// <summary>The picture file's checked bytes, or a format error naming it.</summary>
+    public static SvgPictureFile Read(string fullPath)
+    {
+        try
+        {
+            return SvgPictureFile.Read(fullPath);
+        }
+        catch (SvgPictureException e)
+        {
+            throw new LevelFormatException(e.Path, e.Problem);
+        }
     }
 
     /// <summary>A one-pixel texture of a plain colour, for a sheet given as a colour.</summary>

@@ -11,14 +11,20 @@ using Plicata.Engine.Storage;
 public static class GameBoot
 {
     /// <summary>
-    /// False, after an error in the log, when the content folder is missing or unusable. Without a data folder the
-    /// store stays in memory and the SDKs keep no journal.
+    /// False, after an error in the log, when the content folder is missing or unusable, or when the data folder's
+    /// preference file is there but cannot be read. Without a data folder the store stays in memory and the SDKs
+    /// keep no journal.
     /// </summary>
     public static bool Start(World world, string? dataFolder, string? contentRoot = null, IReadOnlyList<string>? commandLine = null)
     {
         if (dataFolder != null)
         {
             world.Preferences = new PreferenceStore(dataFolder);
+            // A profile that cannot be seen is not a missing one: playing on would start a new one in its place.
+            if (world.Preferences.LoadError != null)
+            {
+                return false;
+            }
         }
         PlatformSdks.Install(world, dataFolder, AdSdkSettings.Read(world.Preferences, commandLine ?? [], Environment.GetEnvironmentVariable));
         var root = ContentPaths.Locate(contentRoot);

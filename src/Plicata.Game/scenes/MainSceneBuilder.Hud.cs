@@ -17,7 +17,7 @@ internal static partial class MainSceneBuilder
     /// <summary>Height above the bottom edge kept free for the banner.</summary>
     public const float BannerHeight = 150f;
 
-    private static UIGamePlay BuildHud(World world, GameContent content, Transform canvas)
+    private static UIGamePlay BuildHud(World world, GameContent content, Transform canvas, RectTransform boardArea)
     {
         var pictures = content.Pictures;
         var themes = content.Config.ThemeData!;
@@ -50,38 +50,63 @@ internal static partial class MainSceneBuilder
         }
 
         // The special row: the theme's icon and name over one mark per special level.
-        // The label stays on screen on special levels, so the row sits below it.
-        var row = Node(world, "LevelSpecial", root.transform, Top, new Vector2(0f, -160f), new Vector2(960f, 210f));
+        // The label stays on screen on special levels, so the row's card reaches up behind it and the row sits below it.
+        var row = Node(world, "LevelSpecial", root.transform, Top, new Vector2(0f, -40f), new Vector2(960f, 330f));
         var special = row.sceneObject.AddComponent<UIProgressTheme>();
         var rowCard = row.sceneObject.AddComponent<Image>();
-        rowCard.sprite = pictures.Panel(960f, 210f, 60f);
+        rowCard.sprite = pictures.Panel(960f, 330f, 60f);
         rowCard.color = new Color(1f, 0.97f, 0.88f, 0.95f);
         rowCard.raycastTarget = false;
         Shadow(rowCard);
-        special.Icon = Image(world, "Icon", row.transform, null, Color.White, Left, new Vector2(30f, 0f), new Vector2(160f, 160f), preserveAspect: true);
-        special.txtNameTheme = Label(world, "txtNameTheme", row.transform, "", 60f, Ink, Top, new Vector2(80f, -20f), new Vector2(700f, 80f));
+        special.Icon = Image(world, "Icon", row.transform, null, Color.White, Left, new Vector2(30f, -60f), new Vector2(160f, 160f), preserveAspect: true);
+        special.txtNameTheme = Label(world, "txtNameTheme", row.transform, "", 60f, Ink, Top, new Vector2(80f, -140f), new Vector2(700f, 80f));
         var marks = SpecialMarks(themes);
         var images = new Image[marks];
         const float spacing = 90f;
         for (var i = 0; i < marks; i++)
         {
             var x = 80f + (i - (marks - 1) / 2f) * spacing;
-            images[i] = Image(world, "Mark" + i, row.transform, pictures.Circle, LevelProgress.PendingColor, Center, new Vector2(x, -40f), new Vector2(64f, 64f));
+            images[i] = Image(world, "Mark" + i, row.transform, pictures.Circle, LevelProgress.PendingColor, Center, new Vector2(x, -100f), new Vector2(64f, 64f));
         }
         special.ImageLevels = images;
         hud.LevelNormal = normal;
         hud.LevelSpecial = special;
+        // The label draws over the special row's card.
+        hud.txtLevel.transform.SetAsLastSibling();
 
-        // The controls, above the banner.
-        var y = BannerHeight + 40f;
-        hud.btnHint = RoundButton(world, "btnHint", root.transform, pictures.Hint, BottomLeft, new Vector2(70f, y), hud, nameof(UIGamePlay.OnClickHint));
-        hud.btnRetry = RoundButton(world, "btnRetry", root.transform, pictures.Retry, Bottom, new Vector2(0f, y), hud, nameof(UIGamePlay.OnClickRetry));
-        hud.btnTheme = RoundButton(world, "btnTheme", root.transform, pictures.Themes, BottomRight, new Vector2(-70f, y), hud, nameof(UIGamePlay.OnClickTheme));
-        hud.btnSound = RoundButton(world, "btnSound", root.transform, pictures.SoundOn, TopRight, new Vector2(-50f, -400f), hud, nameof(UIGamePlay.OnClickSound), 120f);
+        // The controls: a row above the banner in a tall window, a column at each side in a wide one.
+        hud.btnHint = RoundButton(world, "btnHint", root.transform, pictures.Hint, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickHint));
+        hud.btnRetry = RoundButton(world, "btnRetry", root.transform, pictures.Retry, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickRetry));
+        hud.btnTheme = RoundButton(world, "btnTheme", root.transform, pictures.Themes, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickTheme));
+        hud.btnSound = RoundButton(world, "btnSound", root.transform, pictures.SoundOn, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickSound), 150f);
+        var layout = root.sceneObject.AddComponent<HudLayout>();
+        layout.hint = hud.btnHint.GetComponent<RectTransform>();
+        layout.retry = hud.btnRetry.GetComponent<RectTransform>();
+        layout.theme = hud.btnTheme.GetComponent<RectTransform>();
+        layout.sound = hud.btnSound.GetComponent<RectTransform>();
+        layout.boardArea = boardArea;
+        layout.bottomReserve = BannerHeight + 40f;
+        layout.Arrange();
         hud.imgSound = (Image)hud.btnSound.targetGraphic!;
         hud.soundOn = pictures.SoundOn;
         hud.soundOff = pictures.SoundOff;
         return hud;
+    }
+
+    // A gap above the HUD's round controls (and their shadows) and clear of the level card, so it covers nothing the
+    // player is about to press.
+    private static NoticeToast BuildNotice(World world, GameContent content, Transform canvas)
+    {
+        var size = new Vector2(940f, 120f);
+        var pill = Image(world, "Notice", canvas, content.Pictures.Panel(size.X, size.Y, 60f), NoticeToast.Fill, Bottom, new Vector2(0f, BannerHeight + 40f + 190f + 50f), size);
+        Shadow(pill);
+        var toast = pill.sceneObject.AddComponent<NoticeToast>();
+        toast.group = pill.sceneObject.AddComponent<CanvasGroup>();
+        toast.group.blocksRaycasts = false;
+        toast.group.interactable = false;
+        toast.txtMessage = Label(world, "txtMessage", pill.transform, "", 44f, Color.White, Center, Vector2.Zero, size - new Vector2(40f, 0f));
+        pill.sceneObject.SetActive(false);
+        return toast;
     }
 
     // The icons are round badges of their own, so the icon itself is the button's graphic.

@@ -35,7 +35,7 @@ internal static partial class MainSceneBuilder
         var sheet = sheetImage.rectTransform;
         picker.trnBg = sheet;
         Label(world, "Title", sheet.transform, "Themes", 80f, Ink, Top, new Vector2(0f, -50f), new Vector2(700f, 110f));
-        Button(world, "btnClose", sheet.transform, pictures.Close, Ink, TopRight, new Vector2(-36f, -40f), new Vector2(100f, 100f), picker, nameof(PanelTheme.OnClickExit));
+        Button(world, "btnClose", sheet.transform, pictures.Close, Color.White, TopRight, new Vector2(-36f, -40f), new Vector2(100f, 100f), picker, nameof(PanelTheme.OnClickExit));
 
         var gridWidth = PickerColumns * cellWidth + (PickerColumns - 1) * gap;
         for (var i = 0; i < cells; i++)

@@ -102,7 +102,23 @@ internal static partial class MainSceneBuilder
         catcher.raycastTarget = true;
         catcher.sceneObject.AddComponent<ClickHandler>();
 
-        ui.mainPanel = BuildHud(world, content, canvas);
+        // The part of the window the HUD leaves to the board; the camera frames the level in it.
+        var boardArea = Fill(world, "BoardArea", canvas);
+        var camera = world.FindObjectOfType<Camera>();
+        if (camera != null)
+        {
+            var framing = camera.sceneObject.AddComponent<BoardFraming>();
+            framing.viewCamera = camera;
+            framing.boardArea = boardArea;
+        }
+        ui.mainPanel = BuildHud(world, content, canvas, boardArea);
+        var tutorial = BuildTutorial(world, content, canvas);
+        if (ui.mainPanel.GetComponent<HudLayout>() is { } hudLayout)
+        {
+            hudLayout.caption = tutorial.captionCard?.GetComponent<RectTransform>();
+            hudLayout.captionHeight = CaptionSize.Y;
+            hudLayout.Arrange(force: true);
+        }
 
         var backdropImage = FillImage(world, "Backdrop", canvas, null, new Color(0.05f, 0.06f, 0.1f, 0.6f));
         backdropImage.raycastTarget = true;
@@ -112,6 +128,7 @@ internal static partial class MainSceneBuilder
 
         ui.winPanel = BuildWinPanel(world, content, canvas);
         ui.themePanel = BuildThemePicker(world, content, canvas);
+        ui.notice = BuildNotice(world, content, canvas);
         ui.testPicture = content.Pictures.Logo;
         canvasObject.SetActive(true);
         ui.mainPanel.PanelAnimator?.Show(true);

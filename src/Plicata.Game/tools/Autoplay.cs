@@ -86,7 +86,8 @@ public sealed partial class Autoplay
             _report.Frames++;
             if (_world.QuitRequested)
             {
-                Fail("the game asked to quit");
+                // Before its first level the game quits only when its content could not be loaded.
+                Fail(_levelNumber == int.MinValue ? "the content failed to load (see the log above)" : "the game asked to quit");
                 break;
             }
             Hook();
@@ -124,7 +125,10 @@ public sealed partial class Autoplay
         return _report;
     }
 
-    private void Fail(string error) => _report.Errors.Add($"level {_levelNumber} ({_level?.name ?? "none"}), frame {_report.Frames}: {error}");
+    // An error before the first level came names no level: there was none to name.
+    private void Fail(string error) => _report.Errors.Add(_levelNumber == int.MinValue
+        ? $"before the first level, frame {_report.Frames}: {error}"
+        : $"level {_levelNumber} ({_level?.name ?? "none"}), frame {_report.Frames}: {error}");
 
     // The controller exists once "Main" is up; the completion count is taken from its own announcement.
     private void Hook()

@@ -42,10 +42,23 @@ public class BackgroundView : Component
         {
             return;
         }
-        var cameraPosition = viewCamera.transform.position;
-        var distance = MathF.Max(0.1f, depth - cameraPosition.Z);
-        var viewHeight = 2f * distance * MathF.Tan(viewCamera.fieldOfView * MathF.PI / 360f);
-        var viewWidth = viewHeight * Math.Max(1, world.ScreenWidth) / Math.Max(1, world.ScreenHeight);
+        // The window's corners on the background's plane: the camera may be framed off the window's middle.
+        var w = Math.Max(1, world.ScreenWidth);
+        var h = Math.Max(1, world.ScreenHeight);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in (ReadOnlySpan<Vector2>)[new(0f, 0f), new(w, 0f), new(w, h), new(0f, h)])
+        {
+            if (!viewCamera.ScreenPointToRay(corner).TryIntersectPlaneZ(depth, out var point))
+            {
+                return;
+            }
+            min = Vector2.Min(min, new Vector2(point.X, point.Y));
+            max = Vector2.Max(max, new Vector2(point.X, point.Y));
+        }
+        var viewWidth = max.X - min.X;
+        var viewHeight = max.Y - min.Y;
+        var middle = (min + max) / 2f;
         var bounds = sprite.bounds;
         var spriteWidth = MathF.Max(1e-4f, bounds.width);
         var spriteHeight = MathF.Max(1e-4f, bounds.height);
@@ -53,7 +66,7 @@ public class BackgroundView : Component
         // Cover: the picture keeps its shape and overflows the view on one side rather than leaving a bar.
         var width = MathF.Max(viewWidth, viewHeight * textureAspect);
         var height = width / textureAspect;
-        transform.position = new Vector3(cameraPosition.X, cameraPosition.Y, depth);
+        transform.position = new Vector3(middle.X, middle.Y, depth);
         transform.localScale = new Vector3(width / spriteWidth, height / spriteHeight, 1f);
     }
 }

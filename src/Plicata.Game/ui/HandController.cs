@@ -10,10 +10,11 @@ using Plicata.Engine.Ui;
 /// <summary>
 /// A hand drawn over the game that mimics the player's touches, for recordings: it appears where a finger goes
 /// down, presses with a small burst, follows the finger and lifts when it is released. Nothing in the game turns it
-/// on: <see cref="isShowHand"/> is set by the build (the executable's --show-hand). The capture-frame guide marks
-/// the edges of a portrait capture on the debug overlay.
+/// on: <see cref="isShowHand"/> is set by the build (the executable's --show-hand). Apart from that switch, the
+/// first level's lesson borrows the hand to show a tap (HandController.Demo.cs). The capture-frame guide marks the
+/// edges of a portrait capture on the debug overlay.
 /// </summary>
-public class HandController : Singleton<HandController>, IGuiDrawer
+public partial class HandController : Singleton<HandController>, IGuiDrawer
 {
     /// <summary>Seconds between a finger notice and the picture change it causes.</summary>
     public const float PictureDelaySeconds = 0.1f;
@@ -99,6 +100,10 @@ public class HandController : Singleton<HandController>, IGuiDrawer
 
     protected override void Update()
     {
+        if (FollowDemoTarget())
+        {
+            return;
+        }
         if (isHolding || !isShowHand || !isHandFollowMouse || handTrans == null)
         {
             return;

@@ -75,7 +75,10 @@ public class ItemTheme : Component
     {
         if (State == -1)
         {
-            AdManager.Instance?.ShowRewardedVideo(UnlockTheme, () => { }, null);
+            if (AdManager.Instance is { } ads && !ads.ShowRewardedVideo(UnlockTheme, () => { }, null))
+            {
+                NoticeToast.ShowNoVideo();
+            }
         }
         else if (State != 0)
         {

@@ -123,7 +123,10 @@ public class PanelWin : BaseUI
         }
         if (AdManager.Instance is { } ads)
         {
-            ads.ShowRewardedVideo(UnlockTheme, Skip, null);
+            if (!ads.ShowRewardedVideo(UnlockTheme, Skip, null))
+            {
+                NoticeToast.ShowNoVideo();
+            }
         }
         else
         {

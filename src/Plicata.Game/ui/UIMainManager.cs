@@ -14,6 +14,9 @@ public class UIMainManager : Singleton<UIMainManager>
 
     public PanelTheme? themePanel;
 
+    /// <summary>The one-line message that fades over every panel (no video for a hint or an unlock).</summary>
+    public NoticeToast? notice;
+
     public Sprite? testPicture;
 
     [NonSerialized] private Queue<PanelAnimator>? _queuePopup;

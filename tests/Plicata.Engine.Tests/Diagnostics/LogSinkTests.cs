@@ -28,6 +28,43 @@ public sealed class LogSinkTests : IDisposable
         Assert.Equal(expected + output.NewLine, output.ToString());
     }
 
+    [Theory]
+    [InlineData(LogLevel.Info, false)]
+    [InlineData(LogLevel.Warning, true)]
+    [InlineData(LogLevel.Error, true)]
+    public void The_games_terminal_shows_warnings_and_errors_only(LogLevel level, bool shown)
+    {
+        var output = new StringWriter();
+        var sink = new ConsoleLogSink(output, false, LogLevel.Warning, ConsoleLogSink.DefaultRepeatInterval);
+
+        sink.Write(new LogRecord(level, "OnClick", _timeUtc));
+
+        Assert.Equal(shown, output.ToString().Length > 0);
+    }
+
+    [Fact]
+    public void A_repeating_line_shows_at_most_once_a_minute_and_other_lines_are_not_held_back()
+    {
+        var output = new StringWriter();
+        var sink = new ConsoleLogSink(output, false, LogLevel.Warning, ConsoleLogSink.DefaultRepeatInterval);
+
+        // An ad load failing every 10 s for three minutes, with one other warning in between.
+        for (var s = 0; s <= 180; s += 10)
+        {
+            sink.Write(new LogRecord(LogLevel.Warning, "OnInterstitial Failed", _timeUtc.AddSeconds(s)));
+            if (s == 30)
+            {
+                sink.Write(new LogRecord(LogLevel.Warning, "Something else", _timeUtc.AddSeconds(s)));
+            }
+        }
+        sink.Write(new LogRecord(LogLevel.Error, "OnInterstitial Failed", _timeUtc.AddSeconds(185)));
+
+        var lines = output.ToString().Split(output.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(
+            ["Warning: OnInterstitial Failed", "Warning: Something else", "Warning: OnInterstitial Failed", "Warning: OnInterstitial Failed", "Warning: OnInterstitial Failed", "Error: OnInterstitial Failed"],
+            lines);
+    }
+
     [Fact]
     public void Control_characters_in_a_record_cannot_drive_the_terminal()
     {

@@ -86,4 +86,29 @@ public class CameraTests
         Assert.Equal(new Vector2(vx, vy), viewport);
         Assert.Equal(new Vector2(px, py), camera.ViewportToScreenPoint(viewport));
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1.5f, -2f)]
+    [InlineData(-3f, 2.5f)]
+    public void A_frame_centres_the_view_on_it_and_spans_the_field_of_view_over_its_height(float x, float y)
+    {
+        var camera = MakeCamera(1280, 720, 40f);
+        camera.frame = new Rect(300f, 100f, 600f, 400f);
+        camera.world.Step(1f / 60f);
+        var point = new Vector3(x, y, 0f);
+
+        var pixel = camera.WorldToScreenPoint(point);
+        Assert.True(camera.world.DrawList.WorldToScreen(point, out var drawn));
+        Assert.True(camera.ScreenPointToRay(pixel).TryIntersectPlaneZ(0f, out var hit));
+
+        // Ten units in front of the camera the frame's 400 pixels span 2 * 10 * tan(20 degrees) units.
+        var pixelsPerUnit = 400f / (20f * MathF.Tan(20f * MathF.PI / 180f));
+        Assert.Equal(600f + x * pixelsPerUnit, pixel.X, 2);
+        Assert.Equal(300f - y * pixelsPerUnit, pixel.Y, 2);
+        Assert.Equal(pixel.X, drawn.X, 2);
+        Assert.Equal(pixel.Y, drawn.Y, 2);
+        Assert.Equal(x, hit.X, 3);
+        Assert.Equal(y, hit.Y, 3);
+    }
 }

@@ -142,7 +142,8 @@ public sealed class AdMediationStandInTests
     [InlineData(null, 0)]
     [InlineData("", 0)]
     [InlineData("short-key", 9)]
-    public void A_rejected_key_is_reported_once_by_its_length_and_nothing_fills(string? key, int length)
+    [InlineData("aZ09-_aZ09-_aZ09-_aZ09-_aZ09-_aZ09-_aZ09-_aZ09-_aZ09-_aZ09-_aZ09-_aZ09-_aZ09-_aZ09-_x+", 86)]
+    public void Without_a_well_formed_key_the_house_ads_fill_all_the_same_and_a_malformed_one_is_reported_once_by_its_length(string? key, int length)
     {
         using var capture = Log.Capture();
         var sdk = new AdMediationStandIn(new AdSdkSettings { LoadDelaySeconds = 0f, InitDelaySeconds = 0f });
@@ -150,23 +151,27 @@ public sealed class AdMediationStandInTests
         sdk.InitializeSdk();
         sdk.InitializeSdk();
         sdk.Update(0f);
-        sdk.InterstitialLoadFailed += (u, e) => _calls.Add($"failed {e}");
+        sdk.InterstitialLoaded += u => _calls.Add("loaded " + u);
+        sdk.RewardedAdLoaded += u => _calls.Add("loaded " + u);
         sdk.CreateBanner(Banner, AdBannerPosition.BottomCenter);
         sdk.ShowBanner(Banner);
 
         sdk.LoadInterstitial(Inter);
+        sdk.LoadRewardedAd(Reward);
         sdk.Update(0f);
 
+        Assert.False(sdk.IsKeyAccepted);
+        Assert.Equal([$"loaded {Inter}", $"loaded {Reward}"], _calls);
+        Assert.True(sdk.Banner.IsOnScreen);
+        if (length == 0)
+        {
+            Assert.Empty(capture.Records);
+            return;
+        }
         var warning = Assert.Single(capture.Records);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains($"has {length} characters", warning.Text, StringComparison.Ordinal);
-        if (!string.IsNullOrEmpty(key))
-        {
-            Assert.DoesNotContain(key, warning.Text, StringComparison.Ordinal);
-        }
-        Assert.False(sdk.IsKeyAccepted);
-        Assert.Equal([$"failed {AdErrorCodes.NoFill}"], _calls);
-        Assert.False(sdk.Banner.IsOnScreen);
+        Assert.DoesNotContain(key!, warning.Text, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -67,6 +67,58 @@ public sealed class AdSdkSettingsTests
         Assert.Single(capture.Texts(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData(AdSdkSettings.FillSetting, "2")]
+    [InlineData(AdSdkSettings.FillSetting, "banana")]
+    [InlineData(AdSdkSettings.LoadDelaySetting, "-1")]
+    [InlineData(AdSdkSettings.InitDelaySetting, "NaN")]
+    [InlineData(AdSdkSettings.SeedSetting, "x")]
+    [InlineData(AdSdkSettings.FakeAdsSetting, "yes")]
+    public void In_the_preference_store_an_unreadable_value_warns_and_keeps_the_default(string setting, string value)
+    {
+        using var capture = Log.Capture();
+        var prefs = new PreferenceStore();
+        prefs.SetString(setting, value);
+
+        var settings = AdSdkSettings.Read(prefs, null, null);
+
+        Assert.Equal((AdFillMode.Always, 1f, 0.5f, 1, false), (settings.Fill, settings.LoadDelaySeconds, settings.InitDelaySeconds, settings.Seed, settings.IsFakeAds));
+        Assert.Contains(setting, Assert.Single(capture.Texts(LogLevel.Warning)), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--ads-fill=2", "--ads-fill")]
+    [InlineData("--ads-fill=banana", "--ads-fill")]
+    [InlineData("--ads-fill=", "--ads-fill")]
+    [InlineData("--ads-load-delay=-1", "--ads-load-delay")]
+    [InlineData("--ads-init-delay=NaN", "--ads-init-delay")]
+    [InlineData("--ads-init-delay=Infinity", "--ads-init-delay")]
+    [InlineData("--ads-seed=1.5", "--ads-seed")]
+    [InlineData("--ads-debug-show=banner", "--ads-debug-show")]
+    [InlineData("--ads-colour=red", "--ads-colour=red")]
+    public void On_the_command_line_an_unreadable_value_is_a_problem_naming_the_option(string argument, string named)
+    {
+        using var capture = Log.Capture();
+
+        var problem = AdSdkSettings.CommandLineProblem(argument);
+
+        Assert.NotNull(problem);
+        Assert.Contains(named, problem, StringComparison.Ordinal);
+        Assert.Empty(capture.Records);
+    }
+
+    [Theory]
+    [InlineData("--ads-fill=always")]
+    [InlineData("--ads-fill=NEVER")]
+    [InlineData("--ads-fill=0")]
+    [InlineData("--ads-fill=1")]
+    [InlineData("--ads-load-delay=0")]
+    [InlineData("--ads-init-delay=2.5")]
+    [InlineData("--ads-seed=-3")]
+    [InlineData("--ads-debug-show=rewarded")]
+    [InlineData("--fake-ads")]
+    public void A_readable_ad_option_is_no_problem(string argument) => Assert.Null(AdSdkSettings.CommandLineProblem(argument));
+
     [Fact]
     public void The_settings_text_never_shows_the_key()
     {

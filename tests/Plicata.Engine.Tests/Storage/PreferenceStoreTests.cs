@@ -122,14 +122,13 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         System.Text.Encoding.UTF8.GetBytes("not json"),
         System.Text.Encoding.UTF8.GetBytes("{\"Profile\":\"ha"),
-        System.Text.Encoding.UTF8.GetBytes("{\"Profile\":1}"),
-        System.Text.Encoding.UTF8.GetBytes("{\"Profile\":{\"a\":\"b\"}}"),
         System.Text.Encoding.UTF8.GetBytes("[\"Profile\"]"),
         System.Text.Encoding.UTF8.GetBytes("\"Profile\""),
         Array.Empty<byte>(),
         new byte[] { 0x00, 0xFF, 0xFE, 0x7B, 0x80, 0x01, 0xC3 },
         // Valid JSON whose string is half of a surrogate pair: no text can hold it.
         System.Text.Encoding.UTF8.GetBytes("{\"Profile\":\"\\ud800\"}"),
+        System.Text.Encoding.UTF8.GetBytes("{\"Profile\":\"" + new string('a', PreferenceStore.MaxFileBytes) + "\"}"),
     };
 
     [Theory]
@@ -151,6 +150,168 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(store.Save());
         Assert.Equal("fresh", Open().GetString("Profile"));
         Assert.Equal(contents, File.ReadAllBytes(AsidePath));
+    }
+
+    [Theory]
+    [InlineData("{\"ads.fake\":true,\"Profile\":\"kept\",\"ads.fill\":\"never\"}", "ads.fake")]
+    [InlineData("{\"Profile\":\"kept\",\"ads.fill\":\"never\",\"ads.seed\":12}", "ads.seed")]
+    [InlineData("{\"ads.initDelay\":null,\"Profile\":\"kept\",\"ads.fill\":\"never\"}", "ads.initDelay")]
+    [InlineData("{\"Profile\":\"kept\",\"ads.fill\":\"never\",\"ads.loadDelay\":[1,2]}", "ads.loadDelay")]
+    [InlineData("{\"Profile\":\"kept\",\"x\":{\"a\":\"b\"},\"ads.fill\":\"never\"}", "x")]
+    [InlineData("{\"Profile\":\"kept\",\"ads.fill\":\"never\",\"ads.fill\":false}", "ads.fill")]
+    public void A_value_that_is_not_a_string_is_dropped_with_one_warning_naming_it_and_the_rest_is_kept(string contents, string key)
+    {
+        File.WriteAllText(StorePath, contents);
+        using var capture = Log.Capture();
+
+        var store = Open();
+
+        Assert.Null(store.LoadError);
+        Assert.Equal("kept", store.GetString("Profile"));
+        Assert.Equal(key == "ads.fill" ? "" : "never", store.GetString("ads.fill"));
+        Assert.False(store.HasKey(key));
+        var warning = Assert.Single(capture.Texts(LogLevel.Warning));
+        Assert.Contains($"\"{key}\"", warning);
+        // The file as it was stays on disk beside the store, whatever the next save writes.
+        Assert.Equal(contents, File.ReadAllText(AsidePath));
+        Assert.Contains(AsidePath, warning);
+        Assert.True(store.Save());
+        Assert.Equal("kept", Open().GetString("Profile"));
+        Assert.Equal(contents, File.ReadAllText(AsidePath));
+    }
+
+    [Fact]
+    public void Only_so_much_of_a_file_is_read_and_a_longer_one_is_kept_aside()
+    {
+        File.WriteAllText(StorePath, "{}");
+        var endless = new EndlessStream();
+
+        var store = new PreferenceStore(_folder.Path, () => _stampUtc, _ => endless);
+
+        Assert.InRange(endless.BytesRead, PreferenceStore.MaxFileBytes + 1, PreferenceStore.MaxFileBytes + 64 * 1024);
+        Assert.Null(store.LoadError);
+        Assert.False(File.Exists(StorePath));
+        Assert.Equal("{}", File.ReadAllText(AsidePath));
+    }
+
+    public static TheoryData<string> ReadFailures => new() { "denied", "i/o" };
+
+    [Theory]
+    [MemberData(nameof(ReadFailures))]
+    public void A_file_that_cannot_be_read_is_left_as_it_is_and_never_saved_over(string failure)
+    {
+        const string contents = "{\"Profile\":\"level 194\"}";
+        File.WriteAllText(StorePath, contents);
+        using var capture = Log.Capture();
+
+        var store = new PreferenceStore(_folder.Path, () => _stampUtc, path => failure == "denied"
+            ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
+            : throw new IOException("Input/output error"));
+
+        AssertRefused(store, capture, contents);
+    }
+
+    [Fact]
+    public void A_file_the_user_may_not_read_is_left_as_it_is()
+    {
+        // Root reads through permission bits, so this only shows something for an ordinary user; the failure
+        // itself is covered above at the file-open seam.
+        if (OperatingSystem.IsWindows() || Environment.UserName == "root")
+        {
+            return;
+        }
+        const string contents = "{\"Profile\":\"level 194\"}";
+        File.WriteAllText(StorePath, contents);
+        File.SetUnixFileMode(StorePath, UnixFileMode.None);
+        using var capture = Log.Capture();
+
+        var store = Open();
+
+        File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        AssertRefused(store, capture, contents);
+    }
+
+    public static TheoryData<string> NotRegularFiles => OperatingSystem.IsLinux() ? new() { "fifo", "folder", "device" } : new() { "folder" };
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public async Task Anything_but_a_regular_file_is_refused_without_waiting_on_it(string kind)
+    {
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", StorePath)!)
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case "folder":
+                Directory.CreateDirectory(StorePath);
+                break;
+            default:
+                File.CreateSymbolicLink(StorePath, "/dev/zero");
+                break;
+        }
+        using var capture = Log.Capture();
+
+        var opening = Task.Run(Open);
+
+        var store = await opening.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.NotNull(store.LoadError);
+        Assert.Contains("not a regular file", store.LoadError);
+        Assert.Contains(StorePath, Assert.Single(capture.Texts(LogLevel.Error)));
+        store.SetString("Profile", "fresh");
+        Assert.False(store.Save());
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.unreadable-*"));
+        Assert.Equal(kind == "folder", Directory.Exists(StorePath));
+        Assert.Equal(kind != "folder", File.Exists(StorePath));
+    }
+
+    private void AssertRefused(PreferenceStore store, LogCapture capture, string contents)
+    {
+        Assert.NotNull(store.LoadError);
+        Assert.Contains(StorePath, store.LoadError);
+        Assert.Contains(StorePath, Assert.Single(capture.Texts(LogLevel.Error)));
+        Assert.Empty(capture.Texts(LogLevel.Warning));
+        Assert.Equal("", store.GetString("Profile"));
+        store.SetString("Profile", "level 1");
+        Assert.False(store.Save());
+        Assert.Equal(contents, File.ReadAllText(StorePath));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.unreadable-*"));
+    }
+
+    /// <summary>A stream of zeros with no end, as a device would give; counts what was taken from it.</summary>
+    private sealed class EndlessStream : Stream
+    {
+        public long BytesRead { get; private set; }
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => BytesRead; set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            Array.Clear(buffer, offset, count);
+            BytesRead += count;
+            return count;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     [Fact]

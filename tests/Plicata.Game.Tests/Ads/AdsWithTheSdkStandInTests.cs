@@ -107,14 +107,10 @@ public sealed class AdsWithTheSdkStandInTests : AdTestBed
         Assert.Equal(["start Interstitial", "next level", "close Interstitial"], Timeline);
     }
 
-    [Theory]
-    [InlineData(AdFillMode.Never, null)]
-    [InlineData(AdFillMode.Always, "too-short")]
-    [InlineData(AdFillMode.Always, "")]
-    public void With_no_fill_or_a_rejected_key_every_request_falls_back(AdFillMode fill, string? key)
+    [Fact]
+    public void With_no_fill_every_request_falls_back()
     {
-        using var capture = Log.Capture();
-        var manager = StartGame(fill, key ?? WellFormedKey);
+        var manager = StartGame(AdFillMode.Never);
         Step(manager.checkLoadAdsInterval * 2);
         Clock.At(100);
 
@@ -124,9 +120,21 @@ public sealed class AdsWithTheSdkStandInTests : AdTestBed
         Assert.False(shown);
         Assert.Equal(["next level", "skip"], Timeline);
         Assert.False(StandIn.Banner.IsOnScreen);
-        if (key != null)
-        {
-            Assert.Single(capture.Records, r => r.Text.StartsWith("Ad SDK key rejected", StringComparison.Ordinal));
-        }
+    }
+
+    [Theory]
+    [InlineData("too-short")]
+    [InlineData("")]
+    public void Without_a_well_formed_key_the_house_ads_still_fill(string key)
+    {
+        using var capture = Log.Capture();
+        var manager = StartGame(AdFillMode.Always, key);
+        Step(manager.checkLoadAdsInterval * 2);
+
+        var shown = manager.ShowRewardedVideo(Callback("reward"), Callback("skip"), null);
+
+        Assert.True(shown);
+        Assert.True(StandIn.Banner.IsOnScreen);
+        Assert.Equal(key.Length == 0 ? 0 : 1, capture.Records.Count(r => r.Text.StartsWith("Ad SDK key malformed", StringComparison.Ordinal)));
     }
 }

@@ -112,6 +112,55 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal([1f, 1f, 6f], Drawn.Select(c => (Map(c, Vector2.Zero, Vector2.UnitY) - Map(c, Vector2.Zero, Vector2.Zero)).Length()).Select(w => MathF.Round(w, 3)));
     }
 
+    public enum RectForm
+    {
+        RectOnly,
+        WithColour,
+        WithWidth,
+        WithColourAndWidth,
+    }
+
+    [Theory]
+    [InlineData(RectForm.RectOnly, false, 1f)]
+    [InlineData(RectForm.WithColour, true, 1f)]
+    [InlineData(RectForm.WithWidth, false, 5f)]
+    [InlineData(RectForm.WithColourAndWidth, true, 5f)]
+    public void A_rectangle_draws_its_diagonal_from_its_corner_as_the_two_point_form_does(RectForm form, bool ownColour, float expectedWidth)
+    {
+        var content = new Color(0.3f, 0.6f, 0.9f, 1f);
+        var red = new Color(1f, 0f, 0f, 1f);
+        _gui.contentColor = content;
+        // A negative size as well, so the far corner is taken as x + width and y + height, not as the larger one.
+        var rect = new Rect(20f, 30f, 40f, -25f);
+
+        switch (form)
+        {
+            case RectForm.RectOnly:
+                Drawing.DrawLine(rect);
+                break;
+            case RectForm.WithColour:
+                Drawing.DrawLine(rect, red);
+                break;
+            case RectForm.WithWidth:
+                Drawing.DrawLine(rect, 5f);
+                break;
+            case RectForm.WithColourAndWidth:
+                Drawing.DrawLine(rect, red, 5f);
+                break;
+        }
+        Drawing.DrawLine(new Vector2(20f, 30f), new Vector2(60f, 5f), ownColour ? red : content, expectedWidth);
+
+        Assert.Equal(2, Drawn.Count);
+        var (fromRect, fromPoints) = (Drawn[0], Drawn[1]);
+        Assert.Equal(ownColour ? red : content, fromRect.Color);
+        Assert.Same(Drawing.LineTexture, fromRect.Texture);
+        Assert.All(
+            new[] { (fromRect.P0, fromPoints.P0), (fromRect.P1, fromPoints.P1), (fromRect.P2, fromPoints.P2), (fromRect.P3, fromPoints.P3) },
+            pair => Assert.True(Vector2.Distance(pair.Item1, pair.Item2) < 1e-4f, $"{pair.Item1} against {pair.Item2}"));
+        var a = new Vector2(20f, 30f);
+        Assert.Equal(expectedWidth, (Map(fromRect, a, a + Vector2.UnitY) - Map(fromRect, a, a)).Length(), 3);
+    }
+
     [Fact]
     public void A_zero_length_segment_is_scaled_to_nothing()
     {

@@ -3,6 +3,7 @@ using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Ui;
 
 namespace Plicata.Game.Tests.Board;
 
@@ -151,5 +152,64 @@ public sealed class LevelPieceTests : IDisposable
 
         sheet.OnPointerClick();
         Assert.Equal(2, log.Texts(LogLevel.Info).Count(t => t == "sheet"));
+    }
+
+    /// <summary>A canvas with an event system, a sheet in its middle holding a child picture, and a control beside it.</summary>
+    private (PaperHandler Sheet, Image Picture, Image Beside) ClickableSheet()
+    {
+        var canvas = _world.CreateObject<Canvas>("Canvas");
+        _world.CreateObject<EventSystem>("EventSystem");
+        var sheetImage = _world.CreateObject("sheet", canvas.transform).AddComponent<Image>();
+        sheetImage.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300f, 300f), Vector2.Zero);
+        var sheet = sheetImage.sceneObject.AddComponent<PaperHandler>();
+        var picture = _world.CreateObject("picture", sheetImage.transform).AddComponent<Image>();
+        picture.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), Vector2.Zero);
+        var beside = _world.CreateObject("beside", canvas.transform).AddComponent<Image>();
+        beside.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(200f, 100f), new Vector2(0f, 100f));
+        sheet.subs = [_world.CreateObject("a"), _world.CreateObject("b")];
+        sheet._Rotation = new Vector3(0f, 0f, 90f);
+        // One frame drawn, so the event system knows where each graphic is.
+        Step();
+        return (sheet, picture, beside);
+    }
+
+    private HeadlessBackend Backend => (HeadlessBackend)_world.Backend;
+
+    private void ClickOn(Graphic graphic)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        graphic.rectTransform.GetScreenCorners(corners);
+        Backend.Click((corners[0] + corners[1] + corners[2] + corners[3]) / 4f);
+        Step();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pointer_click_on_the_sheet_or_a_picture_on_it_reaches_the_handler_through_the_event_system(bool onChild)
+    {
+        var (sheet, picture, _) = ClickableSheet();
+        using var log = Log.Capture();
+
+        ClickOn(onChild ? picture : sheet.GetComponent<Image>()!);
+        Step(15);
+
+        Assert.All(sheet.subs, s => Assert.False(s.activeSelf));
+        Assert.Equal(["sheet"], log.Texts(LogLevel.Info));
+        Assert.Equal(90f, sheet.transform.eulerAngles.Z, 2);
+    }
+
+    [Fact]
+    public void A_click_beside_the_sheet_leaves_it_alone()
+    {
+        var (sheet, _, beside) = ClickableSheet();
+        using var log = Log.Capture();
+
+        ClickOn(beside);
+        Step(15);
+
+        Assert.All(sheet.subs, s => Assert.True(s.activeSelf));
+        Assert.DoesNotContain("sheet", log.Texts(LogLevel.Info));
+        Assert.Equal(0f, sheet.transform.eulerAngles.Z, 2);
     }
 }

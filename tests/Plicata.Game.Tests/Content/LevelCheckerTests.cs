@@ -135,9 +135,10 @@ public class LevelCheckerTests
 
             var results = LevelChecker.CheckCollection(new ContentPaths(root.FullName), output);
 
-            Assert.False(Assert.Single(results).Passed);
+            Assert.False(Assert.Single(results, r => r.Source == "levels/gone.json").Passed);
             Assert.StartsWith("FAIL  levels/gone.json: cannot be read", output.ToString(), StringComparison.Ordinal);
-            Assert.EndsWith("1 levels checked, 1 failed" + Environment.NewLine, output.ToString(), StringComparison.Ordinal);
+            // The folder has no theme catalogue either, and the game would not start without one.
+            Assert.EndsWith("1 levels checked, 1 failed; themes.json failed" + Environment.NewLine, output.ToString(), StringComparison.Ordinal);
         }
         finally
         {

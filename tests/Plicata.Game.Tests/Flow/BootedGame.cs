@@ -26,8 +26,9 @@ internal sealed class BootedGame : IDisposable
     /// <summary>A key of the form the ad SDK accepts, so ads fill whether or not the stand-in asks for one.</summary>
     public static readonly string WellFormedKey = string.Concat(Enumerable.Repeat("Pl1c-", 17)) + "a";
 
-    private BootedGame(string dataFolder, HeadlessBackend backend, World world)
+    private BootedGame(string dataFolder, HeadlessBackend backend, World world, bool ownsFolder = true)
     {
+        _ownsFolder = ownsFolder;
         DataFolder = dataFolder;
         Backend = backend;
         World = world;
@@ -56,6 +57,8 @@ internal sealed class BootedGame : IDisposable
 
     private double _adsCreatedAt;
 
+    private readonly bool _ownsFolder;
+
     /// <summary>
     /// Boots the game on a fresh data folder whose prefs.json holds <paramref name="preferences"/>, with
     /// <paramref name="commandLine"/> as the game's arguments, and runs frames until level 1 takes taps.
@@ -65,6 +68,17 @@ internal sealed class BootedGame : IDisposable
         StaticState.ResetAll();
         PlatformSdks.Reset();
         var folder = Directory.CreateTempSubdirectory("plicata-booted-").FullName;
+        return BootIn(folder, true, preferences, commandLine);
+    }
+
+    /// <summary>
+    /// Boots the game on <paramref name="folder"/> as a restart would find it, with <paramref name="preferences"/>
+    /// written into its prefs.json first; the folder is deleted at the end only when <paramref name="ownsFolder"/>.
+    /// </summary>
+    public static BootedGame BootIn(string folder, bool ownsFolder, IReadOnlyDictionary<string, string>? preferences = null, params string[] commandLine)
+    {
+        StaticState.ResetAll();
+        PlatformSdks.Reset();
         if (preferences != null)
         {
             var store = new PreferenceStore(folder);
@@ -77,7 +91,7 @@ internal sealed class BootedGame : IDisposable
         var backend = new HeadlessBackend(540, 960, Frame);
         var world = new World(backend) { RethrowHookExceptions = true };
         Assert.True(GameBoot.Start(world, folder, BoardScene.ContentRoot(), commandLine), "the game did not boot");
-        var game = new BootedGame(folder, backend, world);
+        var game = new BootedGame(folder, backend, world, ownsFolder);
         game.UntilAdsCreated();
         game.UntilPlayable();
         return game;
@@ -105,11 +119,15 @@ internal sealed class BootedGame : IDisposable
         ads.clock = new WorldLocalClock(World, ads.lastTimeShowInter, _adsCreatedAt);
     }
 
+    /// <summary>Called after every frame <see cref="Step"/> runs, for a test that watches the screens as they go.</summary>
+    public Action? AfterFrame { get; set; }
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
             World.Step(Frame);
+            AfterFrame?.Invoke();
         }
     }
 
@@ -183,6 +201,10 @@ internal sealed class BootedGame : IDisposable
     {
         StaticState.ResetAll();
         PlatformSdks.Reset();
+        if (!_ownsFolder)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(DataFolder, true);

@@ -62,6 +62,8 @@ public sealed class ThemeTests
 
         scene.Ui.winPanel!.OnClickUnlockTheme();
 
+        Assert.True(scene.Ui.notice!.IsShowing, "the player was not told that no video could be had");
+        Assert.Equal(NoticeToast.NoVideoText, scene.Ui.notice.txtMessage!.text);
         Assert.Equal([1, -1, 0, 0], scene.Profile.ThemesState);
         Assert.Equal(0, scene.Profile.ActivateTheme);
         Assert.Equal(2, scene.Profile.IdTheme);

@@ -68,19 +68,20 @@ public sealed class DamagedProfileGameTests
         PlaysOn(text, outcome, outcome == Outcome.Used ? 1 + 3 : 4);
     }
 
-    // Texts that parse as a profile: those the level cursor cannot walk are set aside, the rest fitted and played.
+    // Texts that parse as a profile: those holding a value the game never writes (a cursor it cannot walk, a theme
+    // or level outside the catalogue, a theme state other than 0, -1 or 1) are set aside, the rest fitted and played.
     [Theory]
     [InlineData("empty level lists", "{\"LevelInfo\":{\"Type\":0,\"IdLevel\":0,\"LevelNormals\":[],\"LevelSpecials\":[],\"IsDone\":false},\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.SetAside, 4)]
-    [InlineData("theme far past the catalogue", "{" + Cursor + ",\"IdTheme\":99,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.Used, 7)]
-    [InlineData("chosen theme past the catalogue", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":40}", Outcome.Used, 7)]
+    [InlineData("theme far past the catalogue", "{" + Cursor + ",\"IdTheme\":99,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.SetAside, 4)]
+    [InlineData("chosen theme past the catalogue", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":40}", Outcome.SetAside, 4)]
     [InlineData("negative theme", "{" + Cursor + ",\"IdTheme\":-2,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":-1}", Outcome.SetAside, 4)]
     [InlineData("negative level", "{" + Cursor + ",\"IdTheme\":1,\"Level\":-7,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.SetAside, 4)]
     [InlineData("largest level", "{" + Cursor + ",\"IdTheme\":1,\"Level\":2147483647,\"ThemesState\":[1,1,1,1,1,1,1],\"ActivateTheme\":0}", Outcome.Used, 2147483647)]
-    [InlineData("more theme states than themes", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,1,1,1,1,1,1,0,0,0,0],\"ActivateTheme\":9}", Outcome.Used, 7)]
+    [InlineData("more theme states than themes", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,1,1,1,1,1,1,0,0,0,0],\"ActivateTheme\":9}", Outcome.SetAside, 4)]
     [InlineData("fewer theme states than themes", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1],\"ActivateTheme\":3}", Outcome.Used, 7)]
     [InlineData("no theme states", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[],\"ActivateTheme\":0}", Outcome.Used, 7)]
-    [InlineData("theme states out of their range", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[7,-9,0,0,0,0,0],\"ActivateTheme\":1}", Outcome.Used, 7)]
-    [InlineData("level ids outside the collection", "{\"LevelInfo\":{\"Type\":0,\"IdLevel\":0,\"LevelNormals\":[-5,0,99999],\"LevelSpecials\":[2147483647],\"IsDone\":false},\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.Used, 7)]
+    [InlineData("theme states out of their range", "{" + Cursor + ",\"IdTheme\":1,\"Level\":4,\"ThemesState\":[7,-9,0,0,0,0,0],\"ActivateTheme\":1}", Outcome.SetAside, 4)]
+    [InlineData("level ids outside the collection", "{\"LevelInfo\":{\"Type\":0,\"IdLevel\":0,\"LevelNormals\":[-5,0,99999],\"LevelSpecials\":[2147483647],\"IsDone\":false},\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.SetAside, 4)]
     [InlineData("cursor past its list", "{\"LevelInfo\":{\"Type\":1,\"IdLevel\":5,\"LevelNormals\":[1],\"LevelSpecials\":[2],\"IsDone\":false},\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.SetAside, 4)]
     [InlineData("unknown level type", "{\"LevelInfo\":{\"Type\":9,\"IdLevel\":0,\"LevelNormals\":[1],\"LevelSpecials\":[2],\"IsDone\":false},\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.SetAside, 4)]
     [InlineData("no cursor", "{\"LevelInfo\":null,\"IdTheme\":1,\"Level\":4,\"ThemesState\":[1,0,0,0,0,0,0],\"ActivateTheme\":0}", Outcome.SetAside, 4)]

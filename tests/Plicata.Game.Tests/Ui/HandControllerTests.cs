@@ -16,6 +16,14 @@ public sealed class HandControllerTests
 
     private static HandController Hand => HandController.Instance!;
 
+    /// <summary>A player who has folded before: level 1 does not borrow the hand to show a tap, so it follows only the fingers.</summary>
+    private static Plicata.Engine.Storage.PreferenceStore TapAlreadyShown()
+    {
+        var store = new Plicata.Engine.Storage.PreferenceStore();
+        store.SetString(Lessons.Key(Lesson.TapToFold), "1");
+        return store;
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 0.01f) =>
         Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
@@ -52,7 +60,7 @@ public sealed class HandControllerTests
     [Fact]
     public void The_switch_is_off_by_default_so_touches_leave_the_hand_hidden_and_draw_nothing()
     {
-        using var scene = FlowScene.Start();
+        using var scene = FlowScene.Start(store: TapAlreadyShown());
         Assert.False(HandController.isShowHand);
         var hand = Hand;
 
@@ -75,7 +83,7 @@ public sealed class HandControllerTests
     [Fact]
     public void With_the_switch_off_following_shows_the_hand_but_the_pointer_does_not_move_it()
     {
-        using var scene = FlowScene.Start();
+        using var scene = FlowScene.Start(store: TapAlreadyShown());
         var hand = Hand;
         hand.SetHandFollowMouse(true);
         var before = hand.handTrans!.anchoredPosition;
@@ -90,7 +98,7 @@ public sealed class HandControllerTests
     [Fact]
     public void Switched_on_the_hand_presses_where_the_finger_goes_down_follows_it_and_lifts_away_after_the_release()
     {
-        using var scene = FlowScene.Start();
+        using var scene = FlowScene.Start(store: TapAlreadyShown());
         HandController.isShowHand = true;
         var hand = Hand;
         var img = hand.handImg!;
@@ -135,7 +143,7 @@ public sealed class HandControllerTests
     [Fact]
     public void The_offset_setting_moves_every_hand_position_by_canvas_units()
     {
-        using var scene = FlowScene.Start();
+        using var scene = FlowScene.Start(store: TapAlreadyShown());
         HandController.isShowHand = true;
         HandController.handOffset = new Vector2(40f, -20f);
         var hand = Hand;
@@ -150,7 +158,7 @@ public sealed class HandControllerTests
     [Fact]
     public void A_quick_tap_runs_both_routines_to_their_end_and_the_hand_hides()
     {
-        using var scene = FlowScene.Start();
+        using var scene = FlowScene.Start(store: TapAlreadyShown());
         HandController.isShowHand = true;
         var hand = Hand;
 
@@ -168,7 +176,7 @@ public sealed class HandControllerTests
     [Fact]
     public void A_finger_pressed_again_soon_after_a_release_keeps_the_hand_until_it_lifts()
     {
-        using var scene = FlowScene.Start();
+        using var scene = FlowScene.Start(store: TapAlreadyShown());
         HandController.isShowHand = true;
         var hand = Hand;
 
@@ -191,7 +199,7 @@ public sealed class HandControllerTests
     [Fact]
     public void Following_moves_the_hand_with_the_pointer_except_while_a_finger_is_held()
     {
-        using var scene = FlowScene.Start();
+        using var scene = FlowScene.Start(store: TapAlreadyShown());
         HandController.isShowHand = true;
         var hand = Hand;
         var img = hand.handImg!;
@@ -217,7 +225,7 @@ public sealed class HandControllerTests
     [Fact]
     public void The_shadow_and_rotation_setters_reach_the_hand_picture_and_leave_the_rotation_setting_alone()
     {
-        using var scene = FlowScene.Start();
+        using var scene = FlowScene.Start(store: TapAlreadyShown());
         var hand = Hand;
         Assert.False(hand.handShadow!.enabled);
 

@@ -7,7 +7,7 @@ using Plicata.Engine.Backend;
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Scene;
 
-namespace Plicata.Game.Tests.Core;
+namespace Corvane.Tests.Core;
 
 /// <summary>Counts the pool notices by both routes: by name and through the interface.</summary>
 public sealed class PoolNoticeCounter : Component

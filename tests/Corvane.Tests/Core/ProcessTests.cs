@@ -3,7 +3,7 @@ using Corvane.Core.Runtime.Processes;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 
-namespace Plicata.Game.Tests.Core;
+namespace Corvane.Tests.Core;
 
 /// <summary>A process that writes each of its calls to a shared journal and ends when told.</summary>
 public sealed class JournalProcess(string name, List<string> journal) : Process

@@ -1,7 +1,7 @@
 using Corvane.Core.Runtime;
 using Corvane.Core.Runtime.Events;
 
-namespace Plicata.Game.Tests.Core;
+namespace Corvane.Tests.Core;
 
 public sealed class StartEvent : GameEvent
 {

@@ -4,7 +4,7 @@ using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Scene;
 
-namespace Plicata.Game.Tests.Core;
+namespace Corvane.Tests.Core;
 
 public sealed class JournalTickable(string name, int id, List<string> journal) : ITickable
 {

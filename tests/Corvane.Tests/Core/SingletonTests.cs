@@ -5,7 +5,7 @@ using Plicata.Engine.Backend;
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Scene;
 
-namespace Plicata.Game.Tests.Core;
+namespace Corvane.Tests.Core;
 
 public sealed class PlainService : Singleton<PlainService>
 {
@@ -122,7 +122,7 @@ public sealed class SingletonTests : IDisposable
         Assert.Same(left[0], PlainService.Instance);
         Assert.Equal(1, left[0].inits);
         Assert.Equal(
-            ["There is more than one instance of Singleton of type \"Plicata.Game.Tests.Core.PlainService\". Keeping the first. Destroying the others."],
+            ["There is more than one instance of Singleton of type \"Corvane.Tests.Core.PlainService\". Keeping the first. Destroying the others."],
             log.Texts(LogLevel.Warning));
     }
 
@@ -138,9 +138,9 @@ public sealed class SingletonTests : IDisposable
 
     public static TheoryData<string, string> LookupFailures => new()
     {
-        { "plain", "Plicata.Game.Tests.Core.PlainServiceclass does not have SingletonAttribute ! Please add SingletonAttribute for Plicata.Game.Tests.Core.PlainService" },
-        { "nameless", "Cannot find prefab of Plicata.Game.Tests.Core.NamelessService" },
-        { "kept", "Cannot find prefab of Plicata.Game.Tests.Core.KeptService! Put prefab ofPlicata.Game.Tests.Core.KeptService into Resources folder" },
+        { "plain", "Corvane.Tests.Core.PlainServiceclass does not have SingletonAttribute ! Please add SingletonAttribute for Corvane.Tests.Core.PlainService" },
+        { "nameless", "Cannot find prefab of Corvane.Tests.Core.NamelessService" },
+        { "kept", "Cannot find prefab of Corvane.Tests.Core.KeptService! Put prefab ofCorvane.Tests.Core.KeptService into Resources folder" },
     };
 
     [Theory]
@@ -177,7 +177,7 @@ public sealed class SingletonTests : IDisposable
 
         var svc = KeptService.Instance;
         Assert.NotNull(svc);
-        Assert.Equal("Plicata.Game.Tests.Core.KeptService", svc.sceneObject.name);
+        Assert.Equal("Corvane.Tests.Core.KeptService", svc.sceneObject.name);
         Assert.Equal(1, svc.inits);
         Assert.True(_world.IsKeptAcrossLoads(svc.sceneObject));
     }

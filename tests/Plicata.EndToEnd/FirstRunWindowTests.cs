@@ -1,0 +1,345 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Corvane.Core.Runtime;
+using Plicata.Engine;
+using Plicata.Engine.Backend;
+using Plicata.Engine.Rendering;
+using Plicata.Engine.Sdk;
+using Plicata.Engine.Ui;
+using Xunit.Abstractions;
+
+namespace Plicata.EndToEnd;
+
+/// <summary>
+/// A first run as the README starts it, with no ad key in the environment: the terminal stays calm while the game
+/// logs everything to its file, a hint plays its video, and with no video to be had the player is told so on the
+/// screen. What the game did is read from its log file, what it shows from screenshots of the window, which are kept
+/// under TestResults/.
+/// </summary>
+public sealed class FirstRunWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private const int MostTerminalLines = 15;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Play = TimeSpan.FromSeconds(8);
+    private static readonly Color Front = new(0xf3 / 255f, 0xed / 255f, 0xdc / 255f, 1f);
+    private static readonly GameLayout Level1 = GameLayout.Measure(Width, Height, null);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("plicata-first-run-e2e-").FullName;
+    private readonly string _shots = Path.Combine(Tools.RepoRoot(), "TestResults", "first-run-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture));
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Start_up_eight_seconds_of_play_and_a_quit_print_at_most_fifteen_lines_while_the_log_file_keeps_everything()
+    {
+        using var display = VirtualDisplay.Start();
+        using var game = new RunningGame(display, Path.Combine(_folder, "data"), _shots);
+        game.WaitForBoard(Level1).Dispose();
+        var playFrom = DateTime.UtcNow;
+        // The house ads load together once the SDK has started: the interstitial's line says the video is there too.
+        game.WaitForLog(0, l => l.EndsWith("] OnInterstitial Loaded ", StringComparison.Ordinal));
+
+        // With no key at all, H plays the house video; its close button after the countdown pays the hint.
+        var mark = game.Mark();
+        game.Key("h");
+        game.WaitForLog(mark, l => l.EndsWith("] Show Reward", StringComparison.Ordinal));
+        var video = game.WaitForShot("hint-video", s => Screenshot.Near(s.At(new Vector2(Width / 2f, Height * 0.82f)), AdOverlayView.VideoBackdropColor, 0.04f));
+        video.Dispose();
+        Thread.Sleep(TimeSpan.FromSeconds(AdMediationStandIn.RewardedVideoSeconds + 0.5));
+        game.Click(Level1.VideoClose);
+        game.WaitForLog(mark, l => l.EndsWith("] Start Hint", StringComparison.Ordinal));
+
+        // Then the plates, in their order, each tap answered in the log (a hinted plate's tap as its click).
+        foreach (var plate in Level1.Plates)
+        {
+            var before = game.Mark();
+            game.Click(plate.Open);
+            game.WaitForLog(before, l => l.EndsWith("] " + plate.Name, StringComparison.Ordinal) || l.EndsWith("] OnClick", StringComparison.Ordinal));
+        }
+        var left = playFrom + Play - DateTime.UtcNow;
+        if (left > TimeSpan.Zero)
+        {
+            Thread.Sleep(left);
+        }
+        var terminal = game.Quit();
+        var log = File.ReadAllLines(Path.Combine(_folder, "data", "plicata.log"));
+
+        output.WriteLine($"{terminal.Count} terminal lines, {log.Length} log lines:\n" + string.Join('\n', terminal));
+        Assert.True(terminal.Count <= MostTerminalLines, $"{terminal.Count} lines on the terminal:\n" + string.Join('\n', terminal));
+        // Only warnings and errors reach the terminal: none of the trace lines, none of Raylib's info.
+        Assert.All(terminal, l => Assert.Matches("^(Warning|Error): ", l));
+        // The trace lines and Raylib's own messages are all in the log file, at their levels.
+        Assert.Contains(log, l => l.Contains("[Info] ==>(", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.EndsWith("[Info] OnClick", StringComparison.Ordinal) || l.EndsWith("[Info] " + Level1.Plates[0].Name, StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("[Info] Raylib: ", StringComparison.Ordinal));
+        Assert.True(log.Length > 10 * MostTerminalLines, $"the log file kept only {log.Length} lines");
+        Assert.DoesNotContain(log, l => l.Contains("No mipmaps available", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_no_video_to_be_had_the_hint_button_says_so_on_the_screen()
+    {
+        var pill = MeasureNotice();
+        using var display = VirtualDisplay.Start();
+        using var game = new RunningGame(display, Path.Combine(_folder, "data"), _shots, "--ads-fill=never");
+        var board = game.WaitForBoard(Level1);
+        var probe = new Vector2((pill.Min.X + pill.Max.X) / 2f, pill.Min.Y + 6f);
+        var backdrop = board.At(probe);
+        board.Dispose();
+
+        game.Click(Level1.Hint);
+        using var shot = game.WaitForShot("no-video", s => Screenshot.Near(s.At(probe), Opaque(NoticeFillOnScreen(backdrop)), 0.05f));
+
+        // The pill is dark, its text white, standing out from the background at well over 4.5:1.
+        var fill = shot.At(probe);
+        Assert.True(Contrast(fill, backdrop) >= 4.5f, $"the message's pill stands at {Contrast(fill, backdrop):0.0}:1 against the background");
+        var text = Count(shot, pill, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f);
+        Assert.True(text > 400, $"only {text} white text pixels inside the message's pill");
+        Assert.False(Screenshot.Near(shot.At(new Vector2(Width / 2f, Height * 0.82f)), AdOverlayView.VideoBackdropColor, 0.04f), "a video opened with no fill");
+        game.Quit();
+    }
+
+    /// <summary>Where the no-video message shows in the window, from the same scene built headless.</summary>
+    private static (Vector2 Min, Vector2 Max) MeasureNotice()
+    {
+        StaticState.ResetAll();
+        PlatformSdks.Reset();
+        try
+        {
+            var world = new World(new HeadlessBackend(Width, Height, 1f / 60f));
+            GameScenes.Register(world, GameContent.Load(world, new ContentPaths(Path.Combine(Tools.RepoRoot(), "content"))));
+            world.LoadScene(GameScenes.MainName);
+            world.Step(1f / 60f);
+            var notice = UIMainManager.Instance!.notice!;
+            notice.Show(NoticeToast.NoVideoText);
+            world.Step(1f / 60f);
+            Span<Vector2> c = stackalloc Vector2[4];
+            notice.GetComponent<RectTransform>()!.GetScreenCorners(c);
+            return (Vector2.Min(c[0], c[2]), Vector2.Max(c[0], c[2]));
+        }
+        finally
+        {
+            StaticState.ResetAll();
+            PlatformSdks.Reset();
+        }
+    }
+
+    private static Color NoticeFillOnScreen(Color backdrop)
+    {
+        var f = NoticeToast.Fill;
+        return new Color(f.R * f.A + backdrop.R * (1f - f.A), f.G * f.A + backdrop.G * (1f - f.A), f.B * f.A + backdrop.B * (1f - f.A), 1f);
+    }
+
+    private static Color Opaque(Color c) => new(c.R, c.G, c.B, 1f);
+
+    private static int Count(Screenshot shot, (Vector2 Min, Vector2 Max) box, Func<Color, bool> test)
+    {
+        var n = 0;
+        for (var y = (int)box.Min.Y; y <= (int)box.Max.Y && y < shot.Height; y++)
+        {
+            for (var x = (int)box.Min.X; x <= (int)box.Max.X && x < shot.Width; x++)
+            {
+                n += test(shot.At(new Vector2(x, y))) ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
+    private static float Luminance(Color c)
+    {
+        static float Channel(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
+    }
+
+    private static float Contrast(Color a, Color b)
+    {
+        var (l1, l2) = (Luminance(a), Luminance(b));
+        return (MathF.Max(l1, l2) + 0.05f) / (MathF.Min(l1, l2) + 0.05f);
+    }
+
+    /// <summary>The game from its plain command (only the data folder set), no ad key in its environment.</summary>
+    private sealed class RunningGame : IDisposable
+    {
+        private readonly Process _process;
+        private readonly VirtualDisplay _display;
+        private readonly string _log;
+        private readonly string _shots;
+        private readonly List<string> _terminal = [];
+        private readonly string _window;
+        private int _shotCount;
+        private bool _quit;
+
+        public RunningGame(VirtualDisplay display, string dataDir, string shots, params string[] options)
+        {
+            _display = display;
+            _log = Path.Combine(dataDir, "plicata.log");
+            _shots = shots;
+            Directory.CreateDirectory(shots);
+            var start = new ProcessStartInfo(Tools.Find("dotnet") ?? "dotnet")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+                WorkingDirectory = Tools.RepoRoot(),
+            };
+            foreach (var a in new[] { Tools.GameDll(), "--data-dir", dataDir }.Concat(options))
+            {
+                start.ArgumentList.Add(a);
+            }
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            start.Environment.Remove(AdSdkKey.SettingName);
+            start.Environment["DISPLAY"] = display.Name;
+            _process = Process.Start(start)!;
+            _process.OutputDataReceived += (_, e) => Keep(e.Data);
+            _process.ErrorDataReceived += (_, e) => Keep(e.Data);
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+            var search = Tools.Run("xdotool", display.Name, "search", "--sync", "--onlyvisible", "--name", "^Plicata$");
+            _window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+            Assert.True(_window.Length > 0, $"no Plicata window appeared: {search.Error}");
+        }
+
+        private void Keep(string? line)
+        {
+            if (!string.IsNullOrWhiteSpace(line))
+            {
+                lock (_terminal)
+                {
+                    _terminal.Add(line);
+                }
+            }
+        }
+
+        private List<string> ReadLog()
+        {
+            try
+            {
+                using var stream = new FileStream(_log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var reader = new StreamReader(stream);
+                var lines = new List<string>();
+                while (reader.ReadLine() is { } line)
+                {
+                    lines.Add(line);
+                }
+                return lines;
+            }
+            catch (FileNotFoundException)
+            {
+                return [];
+            }
+        }
+
+        public int Mark() => ReadLog().Count;
+
+        public void WaitForLog(int mark, Func<string, bool> match)
+        {
+            var until = DateTime.UtcNow + Patience;
+            while (!ReadLog().Skip(mark).Any(match))
+            {
+                if (DateTime.UtcNow > until)
+                {
+                    throw new TimeoutException("the game did not log what was awaited; its last lines:\n" + string.Join('\n', ReadLog().TakeLast(30)));
+                }
+                AssertRunning();
+                Thread.Sleep(100);
+            }
+        }
+
+        private void AssertRunning()
+        {
+            if (_process.HasExited)
+            {
+                throw new InvalidOperationException($"the game exited with {_process.ExitCode}:\n{string.Join('\n', _terminal)}");
+            }
+        }
+
+        public Screenshot WaitForShot(string name, Func<Screenshot, bool> test)
+        {
+            var until = DateTime.UtcNow + Patience;
+            while (true)
+            {
+                AssertRunning();
+                var path = Path.Combine(_shots, $"{++_shotCount:000}-{name}.png");
+                var run = Tools.Run("import", _display.Name, "-window", _window, path);
+                Assert.True(run.ExitCode == 0 && File.Exists(path), $"import could not take the window's picture: {run.Error} (apt-get install imagemagick)");
+                var shot = new Screenshot(path);
+                if (test(shot))
+                {
+                    return shot;
+                }
+                shot.Dispose();
+                if (DateTime.UtcNow > until)
+                {
+                    throw new TimeoutException($"the screen never showed {name}; the last screenshot is {path}");
+                }
+                File.Delete(path);
+                Thread.Sleep(100);
+            }
+        }
+
+        /// <summary>Level 1 has slid in and rests: every plate shows its face-up paper, over two screenshots alike.</summary>
+        public Screenshot WaitForBoard(GameLayout layout)
+        {
+            Color[]? previous = null;
+            var shot = WaitForShot("level-1", s =>
+            {
+                var now = layout.Plates.Select(p => s.At(p.Open)).ToArray();
+                var ready = now.All(c => Screenshot.Near(c, Front, 0.03f));
+                var still = previous != null && now.Zip(previous).All(p => Screenshot.Near(p.First, p.Second, 0.005f));
+                previous = now;
+                return ready && still;
+            });
+            return shot;
+        }
+
+        public void Click(Vector2 pixel)
+        {
+            var x = ((int)MathF.Round(pixel.X)).ToString(CultureInfo.InvariantCulture);
+            var y = ((int)MathF.Round(pixel.Y)).ToString(CultureInfo.InvariantCulture);
+            Tools.Run("xdotool", _display.Name, "mousemove", "--window", _window, x, y);
+            Thread.Sleep(150);
+            Tools.Run("xdotool", _display.Name, "mousedown", "1");
+            Thread.Sleep(100);
+            Tools.Run("xdotool", _display.Name, "mouseup", "1");
+        }
+
+        /// <summary>A key held as long as a person holds it, so the game's frame sees it down.</summary>
+        public void Key(string key)
+        {
+            Tools.Run("xdotool", _display.Name, "mousemove", "--window", _window, (Width / 2).ToString(CultureInfo.InvariantCulture), "20");
+            Tools.Run("xdotool", _display.Name, "keydown", key);
+            Thread.Sleep(100);
+            Tools.Run("xdotool", _display.Name, "keyup", key);
+        }
+
+        /// <summary>The window's close button; the game must end with 0. Every line it printed, both streams.</summary>
+        public List<string> Quit()
+        {
+            WindowCloseButton.Press(_display.Name, _window);
+            if (!_process.WaitForExit(Patience))
+            {
+                throw new TimeoutException("the game did not quit after its window's close button.");
+            }
+            _process.WaitForExit();
+            _quit = true;
+            Assert.True(_process.ExitCode == 0, $"the game exited with {_process.ExitCode}:\n{string.Join('\n', _terminal)}");
+            lock (_terminal)
+            {
+                return [.. _terminal];
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!_quit && !_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(5000);
+            }
+            _process.Dispose();
+        }
+    }
+}
