@@ -22,6 +22,19 @@ public sealed partial class World
     /// </summary>
     public void Step(float realElapsedSeconds)
     {
+        var outer = Enter();
+        try
+        {
+            RunFrame(realElapsedSeconds);
+        }
+        finally
+        {
+            Leave(outer);
+        }
+    }
+
+    private void RunFrame(float realElapsedSeconds)
+    {
         // 1. Time.
         _time = _time.Advance(realElapsedSeconds, TimeScale);
 

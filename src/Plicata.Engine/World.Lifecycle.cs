@@ -285,6 +285,24 @@ public sealed partial class World
     /// <summary>Calls one lifecycle hook; a hook's exception is logged and never crosses into the loop.</summary>
     internal void Guard(Component c, Action<Component> hook)
     {
+        if (IsEntered)
+        {
+            RunHook(c, hook);
+            return;
+        }
+        var outer = Enter();
+        try
+        {
+            RunHook(c, hook);
+        }
+        finally
+        {
+            Leave(outer);
+        }
+    }
+
+    private void RunHook(Component c, Action<Component> hook)
+    {
         try
         {
             hook(c);

@@ -139,12 +139,14 @@ public sealed partial class World
         var awakes = new List<Component>();
         _buildingScene = scene;
         _sceneAwakes = awakes;
+        var outerWorld = Enter();
         try
         {
             def.Build(scene);
         }
         finally
         {
+            Leave(outerWorld);
             _buildingScene = outer;
             _sceneAwakes = null;
             try

@@ -1,8 +1,11 @@
 using Plicata.Engine.Backend;
+using Plicata.Engine.Device;
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Input;
+using Plicata.Engine.Rendering;
 using Plicata.Engine.Routines;
 using Plicata.Engine.Scene;
+using Plicata.Engine.Sdk;
 using Plicata.Engine.Storage;
 using Plicata.Engine.Time;
 using Plicata.Engine.Tweening;
@@ -12,18 +15,25 @@ namespace Plicata.Engine;
 /// <summary>
 /// One running engine: its scenes and objects, its frame clock, its routines and tweens, its input and its assets.
 /// Everything runs on the thread that calls <see cref="Step"/>. Two worlds share nothing, so tests may make as many
-/// as they like.
+/// as they like: each carries its own engine services too (<see cref="Services"/>: the log's sinks, the platform
+/// SDKs, the device settings, the default font), which the static entry points (<see cref="Diagnostics.Log"/>,
+/// <see cref="PlatformSdks"/>, <see cref="DevicePlatform"/>, <see cref="Reachability"/>, <see cref="Vibration"/>,
+/// <see cref="Font.Default"/>) reach through <see cref="Current"/>.
 /// </summary>
 public sealed partial class World
 {
     /// <summary>The longest scaled frame time one frame may report, in seconds.</summary>
     public const float MaxDeltaTime = 1f / 3f;
 
+    private static readonly AsyncLocal<World?> _current = new();
+
     private long _creationCounter;
     private FrameTime _time = FrameTime.Zero;
 
+    /// <summary>Makes a world; it becomes <see cref="Current"/> for the code that made it.</summary>
     public World(IBackend? backend = null)
     {
+        Services = new EngineServices(this);
         Backend = backend ?? new HeadlessBackend();
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
@@ -32,6 +42,81 @@ public sealed partial class World
         _dontDestroyScene = new Scene.Scene("DontDestroyOnLoad", -1) { isLoaded = true };
         _activeScene = CreateSceneRecord("Untitled");
         _activeScene.isLoaded = true;
+        _current.Value = this;
+    }
+
+    /// <summary>
+    /// The world whose services the static entry points reach: the one running a frame, a component hook or a scene
+    /// build on this flow; between those, the world this flow made last (or made current with
+    /// <see cref="MakeCurrent"/>); null on a flow that has made none.
+    /// </summary>
+    public static World? Current => _current.Value;
+
+    /// <summary>This world's log sinks, platform SDKs, device settings and default font.</summary>
+    public EngineServices Services { get; }
+
+    /// <summary>This world's log: the sinks its records go to.</summary>
+    public WorldLog Log => Services.Log;
+
+    /// <summary>The SDKs this world's ad and analytics adapters reach.</summary>
+    public PlatformSdkSet Sdks => Services.Sdks;
+
+    /// <summary>The operating system, internet reachability and vibration motor this world sees.</summary>
+    public DeviceServices Device => Services.Device;
+
+    /// <summary>Makes this world <see cref="Current"/> on this flow until the returned scope is disposed.</summary>
+    public IDisposable MakeCurrent()
+    {
+        var scope = new CurrentScope(_current.Value, _enteredOnThread);
+        _current.Value = this;
+        _enteredOnThread = null;
+        return scope;
+    }
+
+    // The world whose engine code (a frame, a hook, a scene build) this thread is running, set and restored with
+    // Current by Enter and Leave: while it is this world, Current is too, so a hook run inside a frame skips the
+    // slower read of the flow's value.
+    [ThreadStatic] private static World? _enteredOnThread;
+
+    /// <summary>True while this thread runs this world's engine code with this world current.</summary>
+    private bool IsEntered => ReferenceEquals(_enteredOnThread, this);
+
+    /// <summary>Makes this world current for a stretch of engine code; give the result to <see cref="Leave"/>.</summary>
+    private Entered Enter()
+    {
+        var entered = new Entered(_current.Value, _enteredOnThread);
+        if (!ReferenceEquals(entered.Outer, this))
+        {
+            _current.Value = this;
+        }
+        _enteredOnThread = this;
+        return entered;
+    }
+
+    private void Leave(in Entered entered)
+    {
+        if (!ReferenceEquals(entered.Outer, this))
+        {
+            _current.Value = entered.Outer;
+        }
+        _enteredOnThread = entered.OuterOnThread;
+    }
+
+    private readonly record struct Entered(World? Outer, World? OuterOnThread);
+
+    private sealed class CurrentScope(World? outer, World? outerOnThread) : IDisposable
+    {
+        private bool _disposed;
+
+        public void Dispose()
+        {
+            if (!_disposed)
+            {
+                _disposed = true;
+                _current.Value = outer;
+                _enteredOnThread = outerOnThread;
+            }
+        }
     }
 
     public IBackend Backend { get; }

@@ -22,12 +22,12 @@ internal static class AutoplayCommand
         // The game logs every tap; on the console only what is worth a look, the file keeps the rest.
         var console = new WarningsOnly(new ConsoleLogSink());
         using var file = FileLogSink.InFolder(dataDir);
-        Log.AddSink(console);
-        Log.AddSink(file);
+        EngineServices.Detached.Log.AddSinks(console, file);
         try
         {
             var backend = new HeadlessBackend(options.Width, options.Height);
             var world = new World(backend) { RethrowHookExceptions = true };
+            world.Log.AddSinks(console, file);
             world.DebugOverlay.Enabled = options.DebugOverlay;
             // Hints and theme unlocks are paid by rewarded videos; the stand-in's fake mode pays them at once,
             // where its overlays would otherwise wait for clicks the autoplay does not make.
@@ -51,8 +51,7 @@ internal static class AutoplayCommand
         }
         finally
         {
-            Log.RemoveSink(file);
-            Log.RemoveSink(console);
+            EngineServices.Detached.Log.RemoveSinks(file, console);
         }
     }
 

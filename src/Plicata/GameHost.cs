@@ -29,13 +29,13 @@ internal static class GameHost
         }
         var console = new ConsoleLogSink();
         using var file = FileLogSink.InFolder(dataDir);
-        Log.AddSink(console);
-        Log.AddSink(file);
+        EngineServices.Detached.Log.AddSinks(console, file);
         try
         {
             if (options.Headless)
             {
                 var world = new World(new HeadlessBackend(options.Width, options.Height));
+                world.Log.AddSinks(console, file);
                 world.DebugOverlay.Enabled = options.DebugOverlay;
                 InstallDemoSdks(world, dataDir, options);
                 buildScene(world);
@@ -52,6 +52,7 @@ internal static class GameHost
             using (var audio = RaylibAudioOutput.TryOpen())
             {
                 var world = new World(backend);
+                world.Log.AddSinks(console, file);
                 if (audio != null)
                 {
                     world.Audio = audio;
@@ -64,8 +65,7 @@ internal static class GameHost
         }
         finally
         {
-            Log.RemoveSink(file);
-            Log.RemoveSink(console);
+            EngineServices.Detached.Log.RemoveSinks(file, console);
         }
     }
 

@@ -9,17 +9,16 @@ public enum PlatformKind
 }
 
 /// <summary>
-/// The operating system the game runs on: always <see cref="PlatformKind.Desktop"/> in this build. Tests may set
-/// another value to reach the per-platform paths (the ad-unit tables) and must call <see cref="Reset"/> after.
+/// The operating system the game runs on, as the current world sees it (see <see cref="DeviceServices.Platform"/>):
+/// always <see cref="PlatformKind.Desktop"/> in this build. Tests may set another value to reach the per-platform
+/// paths (the ad-unit tables).
 /// </summary>
 public static class DevicePlatform
 {
-    private static volatile PlatformKind _current = PlatformKind.Desktop;
-
     public static PlatformKind Current
     {
-        get => _current;
-        set => _current = value;
+        get => EngineServices.Current.Device.Platform;
+        set => EngineServices.Current.Device.Platform = value;
     }
 
     public static bool IsIOS => Current == PlatformKind.IOS;
@@ -27,5 +26,5 @@ public static class DevicePlatform
     public static bool IsDesktop => Current == PlatformKind.Desktop;
 
     /// <summary>Back to the desktop.</summary>
-    public static void Reset() => _current = PlatformKind.Desktop;
+    public static void Reset() => EngineServices.Current.Device.Platform = PlatformKind.Desktop;
 }

@@ -9,21 +9,19 @@ public enum InternetReachability
 }
 
 /// <summary>
-/// The internet reachability the game sees. A desktop build does not probe the network: the value is a setting,
-/// reachable unless the command line or a test says otherwise.
+/// The internet reachability the current world sees (see <see cref="DeviceServices.Reachability"/>). A desktop build
+/// does not probe the network: the value is a setting, reachable unless the command line or a test says otherwise.
 /// </summary>
 public static class Reachability
 {
-    private static volatile InternetReachability _current = InternetReachability.ReachableViaLocalNetwork;
-
     public static InternetReachability Current
     {
-        get => _current;
-        set => _current = value;
+        get => EngineServices.Current.Device.Reachability;
+        set => EngineServices.Current.Device.Reachability = value;
     }
 
     public static bool IsReachable => Current != InternetReachability.NotReachable;
 
     /// <summary>Back to reachable.</summary>
-    public static void Reset() => _current = InternetReachability.ReachableViaLocalNetwork;
+    public static void Reset() => EngineServices.Current.Device.Reachability = DeviceServices.DefaultReachability;
 }

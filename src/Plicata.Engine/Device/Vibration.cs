@@ -1,12 +1,13 @@
-using Plicata.Engine.Diagnostics;
-
 namespace Plicata.Engine.Device;
 
-/// <summary>The device's vibration motor; a desktop has none, so a vibration is a line in the log at info.</summary>
+/// <summary>
+/// The current world's vibration motor (see <see cref="DeviceServices.Vibrate"/>); a desktop has none, so a
+/// vibration is a line in that world's log at info.
+/// </summary>
 public static class Vibration
 {
     /// <summary>The log line a vibration writes on the desktop.</summary>
     public const string LogText = "Vibrate";
 
-    public static void Vibrate() => Log.Info(LogText);
+    public static void Vibrate() => EngineServices.Current.Device.Vibrate();
 }

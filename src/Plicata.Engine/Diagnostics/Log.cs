@@ -18,14 +18,13 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The process-wide log. Records go to every registered sink (console, file) and, inside a
-/// <see cref="Capture"/> scope, to that scope's list as well. Captures follow the async flow that
-/// opened them, so parallel tests each see only their own records.
+/// The log the game writes to. Records go to every sink of the current world's log (see <see cref="WorldLog"/>;
+/// with no world current, to the sinks of <see cref="EngineServices.Detached"/>) and, inside a <see cref="Capture"/>
+/// scope, to that scope's list as well. Captures follow the async flow that opened them, so parallel tests each see
+/// only their own records.
 /// </summary>
 public static class Log
 {
-    private static readonly object _gate = new();
-    private static ILogSink[] _sinks = [];
     private static readonly AsyncLocal<LogCapture?> _capture = new();
 
     public static void Info(string text) => Write(LogLevel.Info, text);
@@ -34,10 +33,58 @@ public static class Log
 
     public static void Error(string text) => Write(LogLevel.Error, text);
 
-    public static void Write(LogLevel level, string text)
+    public static void Write(LogLevel level, string text) => EngineServices.Current.Log.Write(level, text);
+
+    /// <summary>Adds a sink to the current world's log; it receives every record written there after this call.</summary>
+    public static void AddSink(ILogSink sink) => EngineServices.Current.Log.AddSink(sink);
+
+    /// <summary>Removes a sink added to the current world's log earlier; unknown sinks are ignored.</summary>
+    public static void RemoveSink(ILogSink sink) => EngineServices.Current.Log.RemoveSink(sink);
+
+    /// <summary>Starts collecting the records written in this async flow until the returned scope is disposed.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture(_capture.Value);
+        _capture.Value = capture;
+        return capture;
+    }
+
+    internal static void Collect(in LogRecord record) => _capture.Value?.Add(record);
+
+    internal static void EndCapture(LogCapture capture)
+    {
+        if (ReferenceEquals(_capture.Value, capture))
+        {
+            _capture.Value = capture.Outer;
+        }
+    }
+}
+
+/// <summary>
+/// One world's log: its sinks, called in the order they were added. A record written here also reaches the
+/// <see cref="Log.Capture"/> scopes of the flow that writes it.
+/// </summary>
+public sealed class WorldLog
+{
+    private readonly object _gate = new();
+    private ILogSink[] _sinks = [];
+
+    internal WorldLog()
+    {
+    }
+
+    public IReadOnlyList<ILogSink> Sinks => Volatile.Read(ref _sinks);
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
     {
         var record = new LogRecord(level, text, DateTime.UtcNow);
-        _capture.Value?.Add(record);
+        Log.Collect(record);
         var sinks = Volatile.Read(ref _sinks);
         foreach (var sink in sinks)
         {
@@ -53,7 +100,7 @@ public static class Log
     }
 
     /// <summary>Adds a sink; it receives every record written after this call.</summary>
-    public static void AddSink(ILogSink sink)
+    public void AddSink(ILogSink sink)
     {
         lock (_gate)
         {
@@ -61,8 +108,17 @@ public static class Log
         }
     }
 
+    /// <summary>Adds sinks in order, as <see cref="AddSink"/> does one.</summary>
+    public void AddSinks(params ILogSink[] sinks)
+    {
+        foreach (var sink in sinks)
+        {
+            AddSink(sink);
+        }
+    }
+
     /// <summary>Removes a sink added earlier; unknown sinks are ignored.</summary>
-    public static void RemoveSink(ILogSink sink)
+    public void RemoveSink(ILogSink sink)
     {
         lock (_gate)
         {
@@ -70,19 +126,12 @@ public static class Log
         }
     }
 
-    /// <summary>Starts collecting the records written in this async flow until the returned scope is disposed.</summary>
-    public static LogCapture Capture()
+    /// <summary>Removes sinks, as <see cref="RemoveSink"/> does one.</summary>
+    public void RemoveSinks(params ILogSink[] sinks)
     {
-        var capture = new LogCapture(_capture.Value);
-        _capture.Value = capture;
-        return capture;
-    }
-
-    internal static void EndCapture(LogCapture capture)
-    {
-        if (ReferenceEquals(_capture.Value, capture))
+        foreach (var sink in sinks)
         {
-            _capture.Value = capture.Outer;
+            RemoveSink(sink);
         }
     }
 }

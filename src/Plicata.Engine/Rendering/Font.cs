@@ -6,7 +6,6 @@ public sealed class Font
     /// <summary>The bundled font's file name under content/fonts.</summary>
     public const string DefaultFileName = "DejaVuSans.ttf";
 
-    private static Font? _default;
     private static int _nextId;
 
     public Font(string path)
@@ -26,10 +25,13 @@ public sealed class Font
     public object? BackendHandle { get; set; }
 
     /// <summary>
-    /// The bundled font, found as content/fonts/DejaVuSans.ttf beside the executable or in a parent of it or of
-    /// the working folder; a path that does not exist when nothing is found, so the backend reports it once.
+    /// The bundled font of the current world (see <see cref="EngineServices.DefaultFont"/>), found as
+    /// content/fonts/DejaVuSans.ttf beside the executable or in a parent of it or of the working folder; a path that
+    /// does not exist when nothing is found, so the backend reports it once.
     /// </summary>
-    public static Font Default => _default ??= new Font(LocateDefault() ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content", "fonts", DefaultFileName));
+    public static Font Default => EngineServices.Current.DefaultFont;
+
+    internal static Font CreateDefault() => new(LocateDefault() ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content", "fonts", DefaultFileName));
 
     private static string? LocateDefault()
     {

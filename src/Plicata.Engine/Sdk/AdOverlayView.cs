@@ -98,7 +98,7 @@ public sealed class AdOverlayView : Component
         : _videoRoot is { activeSelf: true } ? VideoClose
         : null;
 
-    private AdMediationStandIn? Source => Sdk ?? PlatformSdks.AdMediation as AdMediationStandIn;
+    private AdMediationStandIn? Source => Sdk ?? world.Sdks.AdMediation as AdMediationStandIn;
 
     protected internal override void LateUpdate() => Refresh();
 

@@ -47,12 +47,12 @@ internal sealed class FlowScene : IDisposable
     public static FlowScene Start(ThemesData? themes = null, PreferenceStore? store = null, bool fakeAds = true, int width = 540, int height = 960)
     {
         StaticState.ResetAll();
+        var backend = new HeadlessBackend(width, height, Frame);
+        var world = new World(backend) { RethrowHookExceptions = true };
         PlatformSdks.Reset();
         PlatformSdks.AdSettings = new AdSdkSettings { IsFakeAds = fakeAds };
         var tracker = new RecordingAppAnalytics();
         PlatformSdks.AppAnalytics = tracker;
-        var backend = new HeadlessBackend(width, height, Frame);
-        var world = new World(backend) { RethrowHookExceptions = true };
         world.Preferences = store ?? new PreferenceStore();
         var content = GameContent.Load(world, new ContentPaths(BoardScene.ContentRoot()));
         if (themes != null)

@@ -16,9 +16,9 @@ public sealed class SplashTests : IDisposable
     public SplashTests()
     {
         StaticState.ResetAll();
+        _world = new World(new HeadlessBackend(540, 960, Frame)) { RethrowHookExceptions = true };
         PlatformSdks.Reset();
         PlatformSdks.AdSettings = new AdSdkSettings { IsFakeAds = true };
-        _world = new World(new HeadlessBackend(540, 960, Frame)) { RethrowHookExceptions = true };
         GameScenes.Open(_world, GameContent.Load(_world, new ContentPaths(BoardScene.ContentRoot())));
     }
 
