@@ -185,11 +185,14 @@ public sealed class FirstRunWindowTests(ITestOutputHelper output) : IDisposable
         public Screenshot WaitForShot(string name, Func<Screenshot, bool> test) =>
             _session.CaptureUntil(Path.Combine(_shots, $"{++_shotCount:000}-{name}.png"), test, name);
 
-        /// <summary>Level 1 has slid in and its board takes taps: every plate shows its face-up paper.</summary>
+        /// <summary>
+        /// Level 1 has slid in and its board takes taps: every plate shows its face-up paper, but the first, where the
+        /// hand of a first run shows a tap.
+        /// </summary>
         public Screenshot WaitForBoard(GameLayout layout)
         {
             _session.AwaitTaps();
-            return WaitForShot("level-1", s => layout.Plates.All(p => Screenshot.Near(s.At(p.Open), Front, 0.03f)));
+            return WaitForShot("level-1", s => layout.Plates.Skip(1).All(p => Screenshot.Near(s.At(p.Open), Front, 0.03f)));
         }
 
         public void Click(Vector2 pixel) => _session.Click(pixel);

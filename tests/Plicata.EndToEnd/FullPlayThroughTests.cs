@@ -48,6 +48,10 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         var level1 = GameLayout.Measure(Width, Height, null);
         var level2 = GameLayout.Measure(Width, Height, Profile(2, 0, 1));
         var special = GameLayout.Measure(Width, Height, Profile(10, 1, 1));
+        foreach (var layout in new[] { level1, level2, special })
+        {
+            Assert.False(Overlap(Backdrop, layout.Board), $"the background strip {Backdrop} lies on a board {layout.Board}");
+        }
         using var display = VirtualDisplay.Start();
         var shots = new ShotBook(artefacts);
 
@@ -213,8 +217,8 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
     /// <summary>Below the video's progress track, above the banner, clear of the HUD and the board: its backdrop while it is up.</summary>
     private static readonly Vector2 VideoProbe = new(Width / 2f, Height * 0.82f);
 
-    /// <summary>A strip of background between the HUD's card and the board, clear of both and of the sound button.</summary>
-    private static readonly (Vector2 Min, Vector2 Max) Backdrop = (new Vector2(20f, 270f), new Vector2(400f, 330f));
+    /// <summary>A strip of background between the HUD's card and the board, clear of both (checked against the layouts).</summary>
+    private static readonly (Vector2 Min, Vector2 Max) Backdrop = (new Vector2(20f, 160f), new Vector2(260f, 205f));
 
     /// <summary>How long the level shakes after a wrong order.</summary>
     private const double ShakeSeconds = 0.5;
@@ -237,6 +241,9 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
 
     /// <summary>Where the hand showing a tap moves, with its burst, round the point it presses.</summary>
     private static (Vector2 Min, Vector2 Max) HandBox(Vector2 point) => (point - new Vector2(110f, 110f), point + new Vector2(130f, 160f));
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
     private static bool Inside(Vector2 p, (Vector2 Min, Vector2 Max)? box) =>
         box is { } b && p.X >= b.Min.X && p.X <= b.Max.X && p.Y >= b.Min.Y && p.Y <= b.Max.Y;
@@ -444,9 +451,9 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             var stillPairs = 0;
             return WaitForShot(name, s =>
             {
-                // The fold lines' dashes never stop running, and the board now fills the window's free area, so a still
-                // screen still differs by their share of it.
-                var still = previous != null && RegionDifference(previous, s, (Vector2.Zero, new Vector2(Width, Height)), moving) < 0.004f;
+                // The fold lines' dashes never stop running round the plates: a resting board of many plates differs by up
+                // to about 0.006 between two pictures. A slide, a fold or a fade between backgrounds moves several times that.
+                var still = previous != null && RegionDifference(previous, s, (Vector2.Zero, new Vector2(Width, Height)), moving) < 0.01f;
                 stillPairs = still ? stillPairs + 1 : 0;
                 previous = s;
                 return stillPairs >= 2 && (after == null || after(s));
