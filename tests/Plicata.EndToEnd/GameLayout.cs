@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Rendering;
@@ -70,7 +69,6 @@ public sealed class GameLayout
 
     public static GameLayout Measure(int width, int height, string? profile)
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         try
         {
@@ -154,7 +152,6 @@ public sealed class GameLayout
         }
         finally
         {
-            StaticState.ResetAll();
             PlatformSdks.Reset();
         }
     }

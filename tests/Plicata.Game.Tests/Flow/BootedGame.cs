@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Corvane.Ads;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Scene;
@@ -65,7 +64,6 @@ internal sealed class BootedGame : IDisposable
     /// </summary>
     public static BootedGame Boot(IReadOnlyDictionary<string, string>? preferences = null, params string[] commandLine)
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         var folder = Directory.CreateTempSubdirectory("plicata-booted-").FullName;
         return BootIn(folder, true, preferences, commandLine);
@@ -77,7 +75,6 @@ internal sealed class BootedGame : IDisposable
     /// </summary>
     public static BootedGame BootIn(string folder, bool ownsFolder, IReadOnlyDictionary<string, string>? preferences = null, params string[] commandLine)
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         if (preferences != null)
         {
@@ -199,7 +196,6 @@ internal sealed class BootedGame : IDisposable
 
     public void Dispose()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         if (!_ownsFolder)
         {
