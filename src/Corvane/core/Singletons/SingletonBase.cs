@@ -20,6 +20,13 @@ public abstract class SingletonBase<T> : Component where T : SingletonBase<T>
         }
     }
 
+    /// <summary>The registered instance of <paramref name="world"/>, or null when none is registered or its object is gone.</summary>
+    public static T? InstanceIn(World world)
+    {
+        var instance = world.State<Registered>().Instance;
+        return instance != null && !instance.IsDestroyed ? instance : null;
+    }
+
     /// <summary>The class's own start-up, run once on the registered instance from its creation step.</summary>
     public abstract void Init();
 
