@@ -31,7 +31,8 @@ internal sealed class DrawListBuilder
 
     private readonly record struct GroupContext(int Scope, bool Grouped, int Order, long Creation);
 
-    private readonly record struct SortKey(int Primary, long Secondary, int Order, long Creation);
+    // Sub orders what one renderer brings: its edge's shadow and underlay below its sprite, its outline above.
+    private readonly record struct SortKey(int Primary, long Secondary, int Order, long Creation, int Sub = 0);
 
     private sealed class SortKeyComparer : IComparer<SortKey>
     {
@@ -48,7 +49,12 @@ internal sealed class DrawListBuilder
                 return c;
             }
             c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : a.Creation.CompareTo(b.Creation);
+            if (c != 0)
+            {
+                return c;
+            }
+            c = a.Creation.CompareTo(b.Creation);
+            return c != 0 ? c : a.Sub.CompareTo(b.Sub);
         }
     }
 
@@ -148,6 +154,9 @@ internal sealed class DrawListBuilder
                 case SpriteMask m:
                     AddMask(m, group);
                     break;
+                case SpriteEdge e:
+                    AddEdge(e, group);
+                    break;
                 case Camera cam:
                     _camera ??= cam;
                     break;
@@ -235,6 +244,64 @@ internal sealed class DrawListBuilder
     }
 
     private static readonly ushort[] QuadTriangles = [0, 1, 2, 0, 2, 3];
+
+    private const int ShadowSub = -2;
+    private const int UnderlaySub = -1;
+    private const int OutlineSub = 1;
+    private const int HaloSub = 2;
+
+    private void AddEdge(SpriteEdge e, in GroupContext group)
+    {
+        if (!e.ShouldDraw || !e.EnsureMeshes())
+        {
+            return;
+        }
+        var r = e.target!;
+        var sprite = r.sprite!;
+        var world = r.transform.localToWorldMatrix;
+        if (e.shadowColor.A > 0f)
+        {
+            var layerAlpha = 1f - MathF.Pow(1f - MathF.Min(e.shadowColor.A, 0.99f), 1f / SpriteEdge.ShadowLayers);
+            var shifted = world * Matrix4x4.CreateTranslation(e.shadowOffset.X, e.shadowOffset.Y, 0f);
+            foreach (var layer in e._shadowVertices!)
+            {
+                EdgeItem(e, r, group, ShadowSub, e.shadowColor.WithAlpha(layerAlpha), shifted, layer, sprite.triangles);
+            }
+        }
+        if (e.underlayColor.A > 0f)
+        {
+            EdgeItem(e, r, group, UnderlaySub, e.underlayColor, world, sprite.vertices, sprite.triangles);
+        }
+        if (e.outlineColor.A > 0f && e.outlineWidth > 0f)
+        {
+            EdgeItem(e, r, group, OutlineSub, e.outlineColor, world, e._ringVertices!, e._outlineTriangles!);
+        }
+        if (e.haloColor.A > 0f && e.haloWidth > 0f)
+        {
+            EdgeItem(e, r, group, HaloSub, e.haloColor, world, e._ringVertices!, e._haloTriangles!);
+        }
+    }
+
+    private void EdgeItem(SpriteEdge e, SpriteRenderer r, in GroupContext group, int sub, Color color, in Matrix4x4 transform, Vector2[] vertices, ushort[] triangles)
+    {
+        ref var item = ref NextSceneItem(group.Grouped
+            ? new SortKey(group.Order, group.Creation, r.sortingOrder, r._creationIndex, sub)
+            : new SortKey(r.sortingOrder, r._creationIndex, r.sortingOrder, r._creationIndex, sub));
+        item.Kind = DrawKind.Mesh;
+        item.Layer = DrawLayer.Scene;
+        item.Source = e;
+        item.Texture = null;
+        item.Color = color;
+        item.Transform = transform;
+        item.Vertices = vertices;
+        item.Uv = e._zeroUv;
+        item.Triangles = triangles;
+        item.MaskScope = group.Scope;
+        item.MaskInteraction = SpriteMaskInteraction.None;
+        item.SortingGroupOrder = group.Grouped ? group.Order : 0;
+        item.SortingOrder = r.sortingOrder;
+        item.CreationIndex = r._creationIndex;
+    }
 
     private static void FillSizedQuad(SpriteRenderer r, Sprite sprite)
     {

@@ -1,3 +1,4 @@
+using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Tweening;
 
 // Entry and exit: the level slides in from the right and out to the left, each over half a second.
@@ -29,6 +30,7 @@ public partial class LevelCreator
             info.attachment?.LoadLines();
         }
         GamePlayController.IsCanPlay = true;
+        Log.Info("Level ready");
     }
 
     /// <summary>Stops the level's sequences, hides its plates' lines, slides to x = -50 and destroys the level.</summary>

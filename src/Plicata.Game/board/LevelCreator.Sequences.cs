@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Plicata.Engine.Device;
 using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Rendering;
 using Plicata.Engine.Routines;
 using Plicata.Engine.Tweening;
 
@@ -11,12 +12,28 @@ public partial class LevelCreator
     internal const float RestorePauseBefore = 0.5f;
     internal const float RestorePauseAfter = 1f;
     internal const float ShakeSeconds = 0.5f;
-    internal const float ShakeStrength = 0.3f;
+    // Twice the gentle shake the board first had, which a player took for a glitch rather than a wrong order; and in
+    // the board's plane, since a swing toward the camera only zooms the board a little and reads as no shake at all.
+    internal const float ShakeStrength = 0.6f;
     internal const int ShakeVibrato = 10;
     internal const float ShakeRandomness = 10f;
     internal const float HintAlphaHigh = 0.8f;
     internal const float HintAlphaLow = 0.5f;
     internal const float HintBlinkSeconds = 0.3f;
+
+    /// <summary>
+    /// What a wrong order's flash multiplies the board's colours by at its height, and how far it goes there: the
+    /// paper turns a plain red and the picture's dark parts stay dark, on any background.
+    /// </summary>
+    internal static readonly Color WrongTint = new(1f, 0.3f, 0.28f, 0.65f);
+    internal const float WrongTintInSeconds = 0.1f;
+
+    [NonSerialized] private SpriteRenderer[]? _tinted;
+    [NonSerialized] private Color[]? _untinted;
+    [NonSerialized] private float _wrongTint;
+
+    /// <summary>How far the wrong order's red flash has gone, from 0 (none) to 1 (its height).</summary>
+    public float WrongTintAmount => _wrongTint;
 
     private static readonly Comparison<PlateRotation> ByIndex = static (a, b) => a.Index.CompareTo(b.Index);
 
@@ -109,8 +126,60 @@ public partial class LevelCreator
     public void Shake()
     {
         Vibration.Vibrate();
-        world.Tweens.ShakePosition(transform, ShakeSeconds, new Vector3(ShakeStrength, ShakeStrength, ShakeStrength), ShakeVibrato, ShakeRandomness, false, true)
+        Log.Info("Shake");
+        world.Tweens.ShakePosition(transform, ShakeSeconds, new Vector3(ShakeStrength, ShakeStrength, 0f), ShakeVibrato, ShakeRandomness, false, true)
             .SetEase(Ease.Linear);
+        FlashWrongTint();
+    }
+
+    /// <summary>
+    /// One red flash over every piece of the board, in quickly and out over the rest of the shake: a single flash,
+    /// never a flicker. The board's own colours come back exactly as they were.
+    /// </summary>
+    private void FlashWrongTint()
+    {
+        EndWrongTint();
+        _tinted = GetComponentsInChildren<SpriteRenderer>();
+        _untinted = new Color[_tinted.Length];
+        for (var i = 0; i < _tinted.Length; i++)
+        {
+            _untinted[i] = _tinted[i].color;
+        }
+        world.Tweens.To(this, () => _wrongTint, SetWrongTint, 1f, WrongTintInSeconds)
+            .SetEase(Ease.Linear)
+            .OnComplete(() => world.Tweens.To(this, () => _wrongTint, SetWrongTint, 0f, ShakeSeconds - WrongTintInSeconds)
+                .SetEase(Ease.Linear)
+                .OnComplete(EndWrongTint));
+    }
+
+    private void SetWrongTint(float amount)
+    {
+        _wrongTint = amount;
+        if (_tinted == null || _untinted == null || IsDestroyed)
+        {
+            return;
+        }
+        var k = amount * WrongTint.A;
+        for (var i = 0; i < _tinted.Length; i++)
+        {
+            var c = _untinted[i];
+            _tinted[i].color = new Color(
+                c.R + (c.R * WrongTint.R - c.R) * k,
+                c.G + (c.G * WrongTint.G - c.G) * k,
+                c.B + (c.B * WrongTint.B - c.B) * k,
+                c.A);
+        }
+    }
+
+    private void EndWrongTint()
+    {
+        if (_tinted != null)
+        {
+            world.Tweens.KillTarget(this);
+            SetWrongTint(0f);
+        }
+        _tinted = null;
+        _untinted = null;
     }
 
     /// <summary>The hint: plates in Index order, each blinking until the player has folded it.</summary>
@@ -126,10 +195,12 @@ public partial class LevelCreator
             while (!currentHint.IsDone)
             {
                 currentHint.SetAlphaHint(fade ? HintAlphaHigh : HintAlphaLow);
+                currentHint.SetHintEdge(true, fade);
                 fade = !fade;
                 yield return Wait.Seconds(HintBlinkSeconds);
             }
             currentHint.SetAlphaHint(1f);
+            currentHint.SetHintEdge(false, false);
         }
     }
 

@@ -92,6 +92,26 @@ public partial class LevelCreator
             }
             return;
         }
+        Refuse(pos, null);
+    }
+
+    /// <summary>Taps that reached a face-up plate but folded nothing, since the level began; the sounds follow it.</summary>
+    [NonSerialized] public int RefusedTaps;
+
+    /// <summary>
+    /// A tap that folded nothing but lies on a face-up plate (one still waiting for others, or not the hinted one)
+    /// makes that plate wobble, so no tap on the board goes unanswered.
+    /// </summary>
+    private void Refuse(Vector2 pos, PlateRotation? hinted)
+    {
+        foreach (var plate in Plates)
+        {
+            if (!plate.IsDone && plate != hinted && GameManager.PointInPolygon(pos, plate.GetPoint()))
+            {
+                Wobble(plate);
+                return;
+            }
+        }
     }
 
     private void OnClickHint(Vector2 pos)
@@ -103,16 +123,35 @@ public partial class LevelCreator
         }
         if (GameManager.PointInPolygon(pos, hinted.GetPoint()))
         {
-            hinted.OnClick();
+            HintedClick(hinted);
             return;
         }
         foreach (var attachment in hinted.ListChildren)
         {
             if (GameManager.PointInPolygon(pos, attachment.GetPoint()))
             {
-                hinted.OnClick();
+                HintedClick(hinted);
                 return;
             }
         }
+        Refuse(pos, hinted);
+    }
+
+    // Taps reach the level only while it is ready, so a hinted plate refuses one exactly when it must still wait.
+    private void HintedClick(PlateRotation hinted)
+    {
+        if (!hinted.IsEnable && !hinted.IsDone)
+        {
+            Wobble(hinted);
+            return;
+        }
+        hinted.OnClick();
+    }
+
+    private void Wobble(PlateRotation plate)
+    {
+        plate.Wobble();
+        RefusedTaps++;
+        Log.Info("Wait " + plate.name);
     }
 }

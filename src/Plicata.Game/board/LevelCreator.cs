@@ -39,6 +39,22 @@ public partial class LevelCreator : Component
 
     public PlateRotation? currentHint;
 
+    /// <summary>The level passed its completion test and its full picture is still to be revealed.</summary>
+    [NonSerialized] public bool IsRevealPending;
+
+    /// <summary>True while any plate of the level is turning.</summary>
+    public bool IsAnyPlateTurning()
+    {
+        foreach (var plate in Plates)
+        {
+            if (plate.IsRotate)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>
     /// The part of the board, in the level's own units about its origin, that the screen frames: the whole level
     /// with every plate unfolded. At <see cref="fieldOfView"/> it fills the window's free board area.
@@ -172,8 +188,10 @@ public partial class LevelCreator : Component
     // Its own method: a closure made in CheckComplete would be allocated on every flip, completed or not.
     private void RevealComplete(GameConfig? config)
     {
+        IsRevealPending = true;
         world.Tweens.DelayedCall(RevealDelay, () =>
         {
+            IsRevealPending = false;
             if (originalImg == null || originalImg.IsDestroyed)
             {
                 return;

@@ -1,11 +1,51 @@
 using System.Collections;
+using System.Numerics;
+using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Routines;
+using Plicata.Engine.Tweening;
 
 // The fold: half a turn about the fold axis, flipping the done state when the plate stands about edge-on.
 public partial class PlateRotation
 {
     /// <summary>The sorting order of a plate while it turns, above every resting plate.</summary>
     internal const int FoldingSortingOrder = 10;
+
+    /// <summary>How long a refused tap's wobble lasts, and how far (local units) and how many times it swings.</summary>
+    internal const float WobbleSeconds = 0.3f;
+    internal const float WobbleDistance = 0.06f;
+    internal const int WobbleSwings = 3;
+
+    [NonSerialized] private Tween? _wobble;
+
+    /// <summary>True while the plate wobbles after a tap it could not take.</summary>
+    public bool IsWobbling => _wobble is { IsAlive: true };
+
+    /// <summary>
+    /// Answers a tap the plate cannot take yet with a small sideways wobble that dies away. It moves the plate in its
+    /// level's space, so it rides along with a level that is still sliding in, and a fold that starts ends it first.
+    /// </summary>
+    public void Wobble()
+    {
+        if (IsWobbling)
+        {
+            return;
+        }
+        var home = transform.localPosition;
+        _wobble = world.Tweens.To(this, () => 0f, t =>
+        {
+            var swing = MathF.Sin(t * WobbleSwings * 2f * MathF.PI) * (1f - t) * WobbleDistance;
+            transform.localPosition = home + new Vector3(swing, 0f, 0f);
+        }, 1f, WobbleSeconds).SetEase(Ease.Linear);
+    }
+
+    private void StopWobble()
+    {
+        if (IsWobbling)
+        {
+            _wobble!.Kill(complete: true);
+        }
+        _wobble = null;
+    }
 
     /// <summary>A tap on the plate: folds or unfolds it when it is enabled and the level is ready.</summary>
     public void OnClick()
@@ -60,6 +100,7 @@ public partial class PlateRotation
     /// <summary>One fold, in (sign -1) or out (sign +1); the turns of its steps add up to exactly 180 degrees.</summary>
     private IEnumerator CoRotate(float sign)
     {
+        StopWobble();
         GamePlayController.IsBusy = true;
         // A fold outlives a level swap (it runs on the plate); once its level is no longer the current one it
         // must not touch the new level's stack or its busy flag, which LoadLevel has already cleared.
@@ -83,6 +124,7 @@ public partial class PlateRotation
                 {
                     GamePlayController.IsBusy = false;
                     level.SetDefaultPlate();
+                    Log.Info("Rest " + name);
                 }
                 yield break;
             }

@@ -49,6 +49,9 @@ public partial class PlateRotation : Component
 
     public SceneObject? axisGo;
 
+    /// <summary>The outline, shadow and underlay of the face-up picture; the hint sets its look.</summary>
+    public SpriteEdge? edge;
+
     /// <summary>The plate's sorting order (0 at rest, 10 folding, 1..n stacked).</summary>
     internal int SortingOrder
     {
@@ -184,6 +187,20 @@ public partial class PlateRotation : Component
             {
                 RendererExtensions.SetAlpha(attachment.spriteRenderView, alpha);
             }
+        }
+    }
+
+    /// <summary>The edge at one beat of the hint's blink (bright or faint), or back at rest once the hint has moved on.</summary>
+    public void SetHintEdge(bool hinted, bool bright)
+    {
+        if (edge == null)
+        {
+            return;
+        }
+        PlateLook.Rest(edge);
+        if (hinted)
+        {
+            PlateLook.Hint(edge, bright);
         }
     }
 

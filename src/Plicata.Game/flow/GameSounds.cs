@@ -4,7 +4,7 @@ using Plicata.Engine.Scene;
 
 /// <summary>
 /// The game's sound effects, synthesised at start so no recorded sound is shipped: a fold, an unfold, a wrong
-/// folding order and a completed level. It follows the level on the board to know when to play them. M mutes and
+/// folding order, a completed level, and a soft knock for a tap on a plate that cannot fold yet. It follows the level on the board to know when to play them. M mutes and
 /// unmutes; the choice is kept in the preference store under <see cref="MuteKey"/>.
 /// </summary>
 public class GameSounds : Component
@@ -18,11 +18,16 @@ public class GameSounds : Component
     [NonSerialized] public SoundClip? unfold;
     [NonSerialized] public SoundClip? wrong;
     [NonSerialized] public SoundClip? complete;
+    [NonSerialized] public SoundClip? refuse;
+
+    /// <summary>The knock is an answer, not an alarm: quieter than the other effects.</summary>
+    public float refuseVolume = 0.35f;
 
     public float volume = 0.6f;
 
     [NonSerialized] private LevelCreator? _level;
     [NonSerialized] private int _stackCount;
+    [NonSerialized] private int _refusedTaps;
     [NonSerialized] private bool _wasReturn;
     [NonSerialized] private bool _restoring;
 
@@ -33,6 +38,7 @@ public class GameSounds : Component
         fold = SoundSynth.Sweep("fold", 520f, 880f, 0.12f, SampleRate);
         unfold = SoundSynth.Sweep("unfold", 880f, 440f, 0.12f, SampleRate);
         wrong = SoundSynth.Buzz("wrong", 150f, 0.35f, SampleRate);
+        refuse = SoundSynth.Sweep("refuse", 300f, 220f, 0.07f, SampleRate);
         complete = SoundSynth.Chime("complete", [523.25f, 659.25f, 783.99f, 1046.5f], 0.11f, SampleRate);
         IsMuted = world.Preferences.GetString(MuteKey) == "1";
     }
@@ -66,11 +72,13 @@ public class GameSounds : Component
         world.Preferences.Save();
     }
 
-    public void Play(SoundClip? clip)
+    public void Play(SoundClip? clip) => Play(clip, volume);
+
+    private void Play(SoundClip? clip, float atVolume)
     {
         if (clip != null && !IsMuted)
         {
-            world.Audio.Play(clip, volume);
+            world.Audio.Play(clip, atVolume);
         }
     }
 
@@ -80,6 +88,7 @@ public class GameSounds : Component
         {
             _level = level;
             _stackCount = level?.Stacks.Count ?? 0;
+            _refusedTaps = level?.RefusedTaps ?? 0;
             _wasReturn = level?.isReturn ?? false;
             _restoring = false;
             return;
@@ -88,6 +97,11 @@ public class GameSounds : Component
         {
             return;
         }
+        if (level.RefusedTaps > _refusedTaps)
+        {
+            Play(refuse, refuseVolume);
+        }
+        _refusedTaps = level.RefusedTaps;
         var count = level.Stacks.Count;
         if (count > _stackCount)
         {

@@ -63,6 +63,10 @@ public static class LevelBuilder
             attachment.SetInfo(entry.Color);
             // The face shows while the carriers lie flat; SetInfo leaves it off for the editor's preview.
             face.enabled = true;
+            // It lies on the board beside its carriers as a piece of the same paper, so it gets the same edge.
+            var faceEdge = obj.AddComponent<SpriteEdge>();
+            faceEdge.target = face;
+            PlateLook.Rest(faceEdge);
             attachment.SetPlates(entry.Plates.Select(ByDirection).ToList());
             attachment.SetPoints();
             level.Attachments.Add(new AttachmentInfo { trn = obj.transform, attachment = attachment, Directions = [.. entry.Plates] });
@@ -107,6 +111,10 @@ public static class LevelBuilder
         plate.Index = entry.Index;
         plate.sortingGroup = group;
         plate.SpriteRenderTop = top;
+        var look = obj.AddComponent<SpriteEdge>();
+        look.target = top;
+        PlateLook.Rest(look);
+        plate.edge = look;
 
         // The folded side shows the final picture at each point's mirror image across the fold edge, so that
         // after the half turn every point lands where the picture has it, the right way round.

@@ -120,6 +120,12 @@ internal static partial class MainSceneBuilder
             hudLayout.Arrange(force: true);
         }
 
+        // Over the HUD while a finished level's picture is being shown, before the win panel and its backdrop rise.
+        var blocker = FillImage(world, "CompleteBlocker", canvas, null, Color.Clear);
+        blocker.raycastTarget = true;
+        blocker.sceneObject.SetActive(false);
+        ui.completeBlocker = blocker;
+
         var backdropImage = FillImage(world, "Backdrop", canvas, null, new Color(0.05f, 0.06f, 0.1f, 0.6f));
         backdropImage.raycastTarget = true;
         var backdrop = backdropImage.sceneObject.AddComponent<PanelAnimator>();

@@ -53,7 +53,8 @@ public class GameKeys : Component
             }
             return;
         }
-        if (pickerOpen || winUp)
+        // Between a finished level and its win panel the board's picture is on show: no key acts on the level.
+        if (pickerOpen || winUp || ui.IsCompletePending)
         {
             return;
         }

@@ -73,6 +73,12 @@ public class ItemTheme : Component
 
     public void OnClick()
     {
+        if (State == 0)
+        {
+            // A locked theme cannot be chosen; the tap is answered with how it is earned.
+            sceneObject.GetComponentInParent<PanelTheme>()?.ShowLocked(Id);
+            return;
+        }
         if (State == -1)
         {
             if (AdManager.Instance is { } ads && !ads.ShowRewardedVideo(UnlockTheme, () => { }, null))

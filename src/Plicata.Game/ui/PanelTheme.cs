@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Scene;
 using Plicata.Engine.Tweening;
 using Plicata.Engine.Ui;
@@ -16,6 +17,21 @@ public class PanelTheme : Component
     public List<ItemTheme> ItemThemes = [];
 
     public RectTransform? trnBg;
+
+    /// <summary>How a locked theme is earned: its levels come in catalogue order, and finishing them earns it.</summary>
+    public static string LockedCaption(string themeName) => $"Finish the {themeName} levels to earn this theme";
+
+    /// <summary>Answers a tap on the locked theme <paramref name="id"/> with how it is earned, in the game's notice over the sheet.</summary>
+    public void ShowLocked(int id)
+    {
+        var themes = GameManager.Instance?.GameConfig?.ThemeData;
+        if (themes == null || id < 0 || id >= themes.List.Count)
+        {
+            return;
+        }
+        NoticeToast.Current?.Show(LockedCaption(themes.List[id].Name));
+        Log.Info("Locked theme " + themes.List[id].Name);
+    }
 
     /// <summary>Gives every cell its theme index, icon and enabled state; slots beyond the catalogue get the lock picture.</summary>
     public void Init()
@@ -64,7 +80,8 @@ public class PanelTheme : Component
             var sheet = trnBg;
             world.Tweens.KillTarget(sheet);
             sheet.anchoredPosition = new Vector2(0f, HiddenY);
-            world.Tweens.To(sheet, () => sheet.anchoredPosition.Y, y => sheet.anchoredPosition = sheet.anchoredPosition with { Y = y }, ShownY, SlideSeconds);
+            world.Tweens.To(sheet, () => sheet.anchoredPosition.Y, y => sheet.anchoredPosition = sheet.anchoredPosition with { Y = y }, ShownY, SlideSeconds)
+                .OnComplete(() => Log.Info("Themes shown"));
         }
         SetInfo();
     }

@@ -1,10 +1,19 @@
+using System.Collections;
 using Corvane.Core.Runtime.Singletons;
+using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Routines;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Ui;
 
 /// <summary>The way the rest of the game reaches the panels: the HUD, the win panel and the theme picker.</summary>
 public class UIMainManager : Singleton<UIMainManager>
 {
+    /// <summary>
+    /// Seconds the finished picture stays on the board, the last fold ended and the picture revealed, before the win
+    /// panel starts to cover it: seeing the picture whole is what the level was for.
+    /// </summary>
+    internal const float PictureOnBoardSeconds = 0.5f;
+
     /// <summary>The backdrop panel behind popups, handed to the backdrop registry at start.</summary>
     public PanelAnimator? background;
 
@@ -18,6 +27,14 @@ public class UIMainManager : Singleton<UIMainManager>
     public NoticeToast? notice;
 
     public Sprite? testPicture;
+
+    /// <summary>A clear screen-wide catcher, up while the win panel waits, so no control acts on a finished level.</summary>
+    public Image? completeBlocker;
+
+    [NonSerialized] private RoutineHandle _showing;
+
+    /// <summary>True from a completed level until its win panel starts to show.</summary>
+    public bool IsCompletePending { get; private set; }
 
     [NonSerialized] private Queue<PanelAnimator>? _queuePopup;
 
@@ -43,8 +60,47 @@ public class UIMainManager : Singleton<UIMainManager>
         BackdropRegistry.Register(world, background, transform);
     }
 
-    /// <summary>Raises the win panel with the finished picture of the level.</summary>
-    public void ShowComplete(Sprite? picture) => winPanel?.SetInfo(picture);
+    /// <summary>
+    /// Raises the win panel with the finished picture of the level, once the last fold has ended and the revealed
+    /// picture has been on the board for <see cref="PictureOnBoardSeconds"/>. A level swapped out meanwhile gets none.
+    /// </summary>
+    public void ShowComplete(Sprite? picture)
+    {
+        StopRoutine(_showing);
+        _showing = StartRoutine(CoShowComplete(GamePlayController.CurrentLevel, picture));
+    }
+
+    private IEnumerator CoShowComplete(LevelCreator? level, Sprite? picture)
+    {
+        SetPending(true);
+        try
+        {
+            if (level != null)
+            {
+                yield return Wait.Until(() => level.IsDestroyed || (!level.IsAnyPlateTurning() && !level.IsRevealPending));
+            }
+            yield return Wait.SecondsUnscaled(PictureOnBoardSeconds);
+        }
+        finally
+        {
+            SetPending(false);
+        }
+        if (level != null && level != GamePlayController.CurrentLevel)
+        {
+            yield break;
+        }
+        Log.Info("Win panel");
+        winPanel?.SetInfo(picture);
+    }
+
+    private void SetPending(bool pending)
+    {
+        IsCompletePending = pending;
+        if (completeBlocker != null)
+        {
+            completeBlocker.sceneObject.SetActive(pending);
+        }
+    }
 
     public void TestShowWin() => winPanel?.SetInfo(testPicture);
 }

@@ -55,6 +55,11 @@ public sealed class WinPanelTests
         var win = scene.Ui.winPanel!;
 
         GamePlayController.Instance!.CompleteLevel();
+        // The panel first leaves the finished picture on the board for a moment.
+        while (!win.IsVisible())
+        {
+            scene.Step();
+        }
         Assert.Equal(0f, win.completedImg!.color.A);
         Assert.Equal(new Vector3(0.3f), win.completedImg.transform.localScale);
         Assert.Equal(Vector3.Zero, win.glow!.transform.localScale);

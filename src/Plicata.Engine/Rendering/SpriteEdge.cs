@@ -1,0 +1,163 @@
+using System.Numerics;
+using Plicata.Engine.Scene;
+
+namespace Plicata.Engine.Rendering;
+
+/// <summary>
+/// Draws an edge round a sprite renderer's mesh outline: a soft shadow and an underlay beneath the sprite, and a
+/// two-tone outline (an inner line and an outer halo) above it, all in the sprite's own sorting place. A sprite that
+/// matches its background stays readable on light and dark backgrounds alike, because one of the two tones always
+/// stands against what lies behind; the underlay lets a sprite made translucent show it plainly even there.
+/// Widths and dilations are in the target's local units; the shadow's offset is in world units, so it falls the same
+/// way on the screen however the sprite turns. Nothing is drawn while the target is disabled or has no sprite.
+/// The sprite's vertices are read as its outline, in order, as they are for meshes made from outlines.
+/// </summary>
+public class SpriteEdge : Component
+{
+    /// <summary>How many dilated copies make up the shadow's soft fall-off.</summary>
+    public const int ShadowLayers = 3;
+
+    public SpriteRenderer? target;
+
+    public Color outlineColor = new(0.15f, 0.17f, 0.24f, 1f);
+
+    public float outlineWidth = 0.03f;
+
+    public Color haloColor = new(1f, 1f, 1f, 0.95f);
+
+    public float haloWidth = 0.02f;
+
+    /// <summary>The colour of the whole shadow; its alpha is spread over the layers.</summary>
+    public Color shadowColor = new(0f, 0f, 0f, 0.3f);
+
+    public Vector2 shadowOffset = new(0.03f, -0.05f);
+
+    /// <summary>How far the outermost shadow layer reaches beyond the sprite's edge, before the offset.</summary>
+    public float shadowSoftness = 0.08f;
+
+    /// <summary>Fills the sprite's shape beneath it; clear draws nothing.</summary>
+    public Color underlayColor = Color.Clear;
+
+    // The meshes, rebuilt only when the sprite or a width changes.
+    [NonSerialized] internal Vector2[]? _ringVertices;
+    [NonSerialized] internal ushort[]? _outlineTriangles;
+    [NonSerialized] internal ushort[]? _haloTriangles;
+    [NonSerialized] internal Vector2[][]? _shadowVertices;
+    [NonSerialized] internal Vector2[]? _zeroUv;
+    [NonSerialized] private Sprite? _builtFor;
+    [NonSerialized] private Vector2[]? _builtVertices;
+    [NonSerialized] private float _builtOutline = float.NaN;
+    [NonSerialized] private float _builtHalo = float.NaN;
+    [NonSerialized] private float _builtSoftness = float.NaN;
+
+    /// <summary>True when the target would draw this frame, so the edge should too.</summary>
+    internal bool ShouldDraw => enabled && target != null && !target.IsDestroyed && target.enabled && target.sceneObject.activeInHierarchy && target.sprite != null;
+
+    /// <summary>Brings the meshes up to date with the target's sprite and the widths; false when there is no outline to draw.</summary>
+    internal bool EnsureMeshes()
+    {
+        var sprite = target?.sprite;
+        var outline = sprite?.vertices;
+        if (sprite == null || outline == null || outline.Length < 3)
+        {
+            return false;
+        }
+        if (ReferenceEquals(sprite, _builtFor) && ReferenceEquals(outline, _builtVertices) && _builtOutline == outlineWidth && _builtHalo == haloWidth && _builtSoftness == shadowSoftness)
+        {
+            return true;
+        }
+        var n = outline.Length;
+        var sign = SignedArea(outline) >= 0f ? 1f : -1f;
+        var inner = outlineWidth;
+        var outer = outlineWidth + haloWidth;
+        _ringVertices = new Vector2[n * 3];
+        for (var i = 0; i < n; i++)
+        {
+            _ringVertices[i] = outline[i];
+            _ringVertices[n + i] = Offset(outline, i, inner, sign);
+            _ringVertices[2 * n + i] = Offset(outline, i, outer, sign);
+        }
+        _outlineTriangles = Band(n, 0, n);
+        _haloTriangles = Band(n, n, 2 * n);
+        _shadowVertices = new Vector2[ShadowLayers][];
+        for (var k = 0; k < ShadowLayers; k++)
+        {
+            // Each layer reaches a little further from the sprite's own edge; stacked, they fade out over the softness.
+            var reach = shadowSoftness * (k + 1) / ShadowLayers;
+            var layer = new Vector2[n];
+            for (var i = 0; i < n; i++)
+            {
+                layer[i] = Offset(outline, i, reach, sign);
+            }
+            _shadowVertices[k] = layer;
+        }
+        _zeroUv = new Vector2[n * 3];
+        _builtFor = sprite;
+        _builtVertices = outline;
+        _builtOutline = outlineWidth;
+        _builtHalo = haloWidth;
+        _builtSoftness = shadowSoftness;
+        return true;
+    }
+
+    private static float SignedArea(Vector2[] p)
+    {
+        var sum = 0f;
+        for (var i = 0; i < p.Length; i++)
+        {
+            var a = p[i];
+            var b = p[(i + 1) % p.Length];
+            sum += a.X * b.Y - b.X * a.Y;
+        }
+        return sum / 2f;
+    }
+
+    /// <summary>Vertex <paramref name="i"/> moved outward by <paramref name="distance"/>, mitred, the mitre held to three times the distance.</summary>
+    private static Vector2 Offset(Vector2[] p, int i, float distance, float sign)
+    {
+        var n = p.Length;
+        var prev = p[(i - 1 + n) % n];
+        var at = p[i];
+        var next = p[(i + 1) % n];
+        var n1 = OutwardNormal(prev, at, sign);
+        var n2 = OutwardNormal(at, next, sign);
+        var sum = n1 + n2;
+        if (sum.LengthSquared() < 1e-8f)
+        {
+            return at + n1 * distance;
+        }
+        var bisector = Vector2.Normalize(sum);
+        var cos = MathF.Max(Vector2.Dot(bisector, n1), 1f / 3f);
+        return at + bisector * (distance / cos);
+    }
+
+    private static Vector2 OutwardNormal(Vector2 a, Vector2 b, float sign)
+    {
+        var d = b - a;
+        if (d.LengthSquared() < 1e-12f)
+        {
+            return Vector2.Zero;
+        }
+        d = Vector2.Normalize(d);
+        // Counter-clockwise outlines have the outside on the right of each edge.
+        return new Vector2(d.Y, -d.X) * sign;
+    }
+
+    /// <summary>The triangles of the band between two rings of the same vertex count.</summary>
+    private static ushort[] Band(int n, int innerStart, int outerStart)
+    {
+        var triangles = new ushort[n * 6];
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            var t = i * 6;
+            triangles[t] = (ushort)(innerStart + i);
+            triangles[t + 1] = (ushort)(outerStart + i);
+            triangles[t + 2] = (ushort)(outerStart + j);
+            triangles[t + 3] = (ushort)(innerStart + i);
+            triangles[t + 4] = (ushort)(outerStart + j);
+            triangles[t + 5] = (ushort)(innerStart + j);
+        }
+        return triangles;
+    }
+}

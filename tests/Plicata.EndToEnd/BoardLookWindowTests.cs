@@ -1,0 +1,415 @@
+using System.Numerics;
+using Plicata.Engine.Rendering;
+using Xunit.Abstractions;
+
+namespace Plicata.EndToEnd;
+
+/// <summary>
+/// What a new player sees of the board in the real window, measured from screenshots: plates stand out from every
+/// theme's background, the hint's blink changes its plate plainly, a plate that must wait wobbles, a wrong order
+/// flashes red and shakes hard, a locked theme says how it is earned, and the finished picture rests on the board
+/// before the win panel covers it. Screenshots are kept under TestResults/ for a person to look at.
+/// </summary>
+public sealed class BoardLookWindowTests(ITestOutputHelper output)
+{
+    private string Folder(string name)
+    {
+        var folder = Path.Combine(Tools.RepoRoot(), "TestResults", "board-look", name);
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        Directory.CreateDirectory(folder);
+        output.WriteLine($"screenshots in {folder}");
+        return folder;
+    }
+
+    private static float Luminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+    }
+
+    private static float Contrast(Color a, Color b)
+    {
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float Channels(Color a, Color b) => MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
+
+    private static bool InWindow(Vector2 p) => p.X >= 0f && p.Y >= 0f && p.X <= WatchedGame.Width - 1 && p.Y <= WatchedGame.Height - 1;
+
+    /// <summary>Window pixels inside the plate, at least <paramref name="inset"/> pixels from its outline.</summary>
+    private static List<Vector2> PixelsOf(BoardProbe.Plate plate, float inset)
+    {
+        var min = plate.Outline.Aggregate(Vector2.Min);
+        var max = plate.Outline.Aggregate(Vector2.Max);
+        var pixels = new List<Vector2>();
+        for (var y = MathF.Ceiling(min.Y); y <= max.Y; y++)
+        {
+            for (var x = MathF.Ceiling(min.X); x <= max.X; x++)
+            {
+                var p = new Vector2(x, y);
+                if (BoardProbe.Inside(plate.Outline, p) && BoardProbe.DistanceToEdge(plate.Outline, p) >= inset)
+                {
+                    pixels.Add(p);
+                }
+            }
+        }
+        return pixels;
+    }
+
+    /// <summary>The share of <paramref name="pixels"/> whose colour differs by more than a tenth between two screenshots.</summary>
+    private static float Changed(Screenshot a, Screenshot b, List<Vector2> pixels) =>
+        pixels.Count(p => Channels(a.At(p), b.At(p)) > 0.1f) / (float)pixels.Count;
+
+    private static List<Vector2> Box((Vector2 Min, Vector2 Max) box, float grow, int step = 1)
+    {
+        var pixels = new List<Vector2>();
+        for (var y = MathF.Max(0f, MathF.Floor(box.Min.Y - grow)); y <= MathF.Min(WatchedGame.Height - 1, box.Max.Y + grow); y += step)
+        {
+            for (var x = MathF.Max(0f, MathF.Floor(box.Min.X - grow)); x <= MathF.Min(WatchedGame.Width - 1, box.Max.X + grow); x += step)
+            {
+                pixels.Add(new Vector2(x, y));
+            }
+        }
+        return pixels;
+    }
+
+    private static (Vector2 Min, Vector2 Max) BoardBox(BoardProbe probe)
+    {
+        var all = probe.Plates.SelectMany(p => p.Outline).Concat(probe.Center).ToList();
+        return (all.Aggregate(Vector2.Min), all.Aggregate(Vector2.Max));
+    }
+
+    private static (Vector2 Min, Vector2 Max) Grown((Vector2 Min, Vector2 Max) box, float by) => (box.Min - new Vector2(by), box.Max + new Vector2(by));
+
+    public static TheoryData<int> EveryTheme() => [0, 1, 2, 3, 4, 5, 6];
+
+    /// <summary>
+    /// Along every side of every plate that has the theme's background beyond it, the plate's edge (the few pixels
+    /// either side of its outline) holds a pixel at 3:1 or more against the background a little further out.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryTheme))]
+    public void On_every_themes_first_level_each_plates_edge_stands_at_three_to_one_against_the_background(int theme)
+    {
+        var folder = Folder($"level-one-theme-{theme}");
+        var profile = FirstLevelProfile(theme);
+        var probe = BoardProbe.Measure(profile);
+        using var display = VirtualDisplay.Start();
+        using var game = new WatchedGame(display, folder, profile);
+        game.WaitForLog(0, "Level ready");
+        var (_, shot) = game.Settled("ready", Grown(BoardBox(probe), 30f));
+
+        var worst = new List<string>();
+        var pieces = probe.Plates.Concat(probe.Attachments).ToList();
+        foreach (var plate in pieces)
+        {
+            var sides = 0;
+            var outline = plate.Outline;
+            var positive = Area(outline) > 0f;
+            for (var i = 0; i < outline.Count; i++)
+            {
+                var a = outline[i];
+                var b = outline[(i + 1) % outline.Count];
+                var along = Vector2.Normalize(b - a);
+                // The outward side of a side depends on the outline's turn.
+                var outward = positive ? new Vector2(along.Y, -along.X) : new Vector2(-along.Y, along.X);
+                foreach (var t in new[] { 0.3f, 0.5f, 0.7f })
+                {
+                    var on = a + (b - a) * t;
+                    var beyond = on + outward * 24f;
+                    if (!InWindow(beyond) || pieces.Any(p => BoardProbe.Inside(p.Outline, beyond) || BoardProbe.DistanceToEdge(p.Outline, beyond) < 12f)
+                        || BoardProbe.Inside(probe.Center, beyond) || BoardProbe.DistanceToEdge(probe.Center, beyond) < 12f || !BoardProbe.Inside(outline, on - outward * 8f))
+                    {
+                        continue;
+                    }
+                    var background = shot.At(beyond);
+                    var best = 0f;
+                    for (var d = -3f; d <= 6f; d++)
+                    {
+                        best = MathF.Max(best, Contrast(shot.At(on + outward * d), background));
+                    }
+                    sides++;
+                    if (best < 3f)
+                    {
+                        worst.Add($"{plate.Name} at {on}: {best:0.00}:1");
+                    }
+                }
+            }
+            Assert.True(sides >= 3, $"{plate.Name} has only {sides} places with the background beyond it");
+        }
+        Assert.True(worst.Count == 0, $"theme {theme}: edges under 3:1: " + string.Join(", ", worst));
+    }
+
+    private static float Area(IReadOnlyList<Vector2> p)
+    {
+        var sum = 0f;
+        for (var i = 0; i < p.Count; i++)
+        {
+            var a = p[i];
+            var b = p[(i + 1) % p.Count];
+            sum += a.X * b.Y - b.X * a.Y;
+        }
+        return sum / 2f;
+    }
+
+    /// <summary>Theme 0's first level is a first run's; any later theme's is its first normal level with its background chosen.</summary>
+    private static string? FirstLevelProfile(int theme)
+    {
+        if (theme == 0)
+        {
+            return null;
+        }
+        var first = (theme - 1) * 10 + 1;
+        return System.Text.Json.JsonSerializer.Serialize(new
+        {
+            LevelInfo = new { Type = 0, IdLevel = 0, LevelNormals = Enumerable.Range(first, 8).ToArray(), LevelSpecials = new[] { first + 8, first + 9 }, IsDone = false },
+            IdTheme = theme,
+            Level = first,
+            ThemesState = Enumerable.Range(0, 7).Select(i => i <= theme ? 1 : 0).ToArray(),
+            ActivateTheme = theme,
+        });
+    }
+
+    public static TheoryData<int> ThreeThemes() => [0, 3, 5];
+
+    /// <summary>During a hint, screenshots about 0.3 s apart (one blink apart) differ over a quarter of the hinted plate or more.</summary>
+    [Theory]
+    [MemberData(nameof(ThreeThemes))]
+    public void A_hints_blink_changes_a_quarter_of_its_plate_between_frames_a_blink_apart(int theme)
+    {
+        var folder = Folder($"hint-theme-{theme}");
+        var profile = WatchedGame.GardenProfile(1, theme);
+        var probe = BoardProbe.Measure(profile);
+        var hinted = probe.Plates[0];
+        var resting = probe.Plates[1];
+        using var display = VirtualDisplay.Start();
+        using var game = new WatchedGame(display, folder, profile);
+        game.WaitForLog(0, "Level ready");
+        var mark = game.Mark();
+        game.Key("h");
+        game.WaitForLog(mark, $"{hinted.Name}/{hinted.Index}");
+        var burst = game.Burst("hint", TimeSpan.FromSeconds(2));
+
+        var hintedPixels = PixelsOf(hinted, 4f);
+        var restingPixels = PixelsOf(resting, 4f);
+        var pairs = new List<(float Hinted, float Resting)>();
+        for (var i = 0; i < burst.Count; i++)
+        {
+            for (var j = i + 1; j < burst.Count; j++)
+            {
+                var apart = (burst[j].At - burst[i].At).TotalSeconds;
+                if (Math.Abs(apart - 0.3) <= 0.04)
+                {
+                    pairs.Add((Changed(burst[i].Shot, burst[j].Shot, hintedPixels), Changed(burst[i].Shot, burst[j].Shot, restingPixels)));
+                }
+            }
+        }
+        output.WriteLine($"{burst.Count} shots, {pairs.Count} pairs 0.3 s apart: " + string.Join(", ", pairs.Select(p => $"{p.Hinted:0.00}/{p.Resting:0.00}")));
+
+        Assert.True(pairs.Count >= 3, $"only {pairs.Count} screenshot pairs 0.3 s apart");
+        var median = pairs.Select(p => p.Hinted).Order().ElementAt(pairs.Count / 2);
+        Assert.True(median >= 0.25f, $"frames a blink apart change {median:0.00} of the hinted plate");
+        Assert.True(pairs.Max(p => p.Resting) < 0.05f, "the plate that is not hinted changes too");
+    }
+
+    /// <summary>Level 5's bottom plate must wait for the others: tapped, it moves a little and settles back.</summary>
+    [Fact]
+    public void A_tap_on_a_plate_that_must_wait_wobbles_it_and_it_settles_back()
+    {
+        var folder = Folder("wobble");
+        var profile = WatchedGame.GardenProfile(5, 2);
+        var probe = BoardProbe.Measure(profile);
+        var waiting = probe.Plates.Single(p => !p.CanFold);
+        using var display = VirtualDisplay.Start();
+        using var game = new WatchedGame(display, folder, profile);
+        game.WaitForLog(0, "Level ready");
+        var (_, before) = game.Settled("before", Grown(BoardBox(probe), 30f));
+        var mark = game.Mark();
+        game.Click(waiting.Middle);
+        game.WaitForLog(mark, "Wait " + waiting.Name);
+        var burst = game.Burst("wobble", TimeSpan.FromSeconds(0.3));
+        Thread.Sleep(400);
+        var (_, after) = game.Shot("after");
+
+        // The band either side of the plate's outline: where a move of a few pixels shows.
+        var min = waiting.Outline.Aggregate(Vector2.Min);
+        var max = waiting.Outline.Aggregate(Vector2.Max);
+        var band = Box((min, max), 6f).Where(p => BoardProbe.DistanceToEdge(waiting.Outline, p) <= 6f).ToList();
+        var moved = burst.Max(b => Changed(before, b.Shot, band));
+        var settled = Changed(before, after, band);
+        output.WriteLine($"edge band changed {moved:0.000} while wobbling, {settled:0.000} after");
+        Assert.True(moved >= 0.05f && moved >= 4f * settled, $"the plate did not visibly wobble: {moved:0.000} of its edge changed (settled: {settled:0.000})");
+    }
+
+    /// <summary>Level 2: the left plate folded before the right one is a wrong order; screenshots over the shake.</summary>
+    [Theory]
+    [MemberData(nameof(ThreeThemes))]
+    public void A_wrong_order_turns_the_board_red_while_it_shakes(int theme)
+    {
+        var folder = Folder($"wrong-order-theme-{theme}");
+        var profile = WatchedGame.GardenProfile(2, theme);
+        var probe = BoardProbe.Measure(profile);
+        var right = probe.Plates.Single(p => p.Index == 1);
+        var left = probe.Plates.Single(p => p.Index == 2);
+        using var display = VirtualDisplay.Start();
+        using var game = new WatchedGame(display, folder, profile);
+        game.WaitForLog(0, "Level ready");
+        var mark = game.Mark();
+        game.Click(left.Middle);
+        game.WaitForLog(mark, "Rest " + left.Name);
+        mark = game.Mark();
+        game.Click(right.Middle);
+        game.WaitForLog(mark, "Rest " + right.Name);
+        var (_, still) = game.Shot("both-folded");
+        game.WaitForLog(mark, "Shake");
+        var burst = game.Burst("shake", TimeSpan.FromSeconds(0.5));
+
+        var board = BoardBox(probe);
+        // The middle of the picture: covered by the board whether its plates lie open or folded.
+        var region = Box((probe.Center.Aggregate(Vector2.Min), probe.Center.Aggregate(Vector2.Max)), -3f, 2);
+        var redBefore = Redness(still, region);
+        var reddest = burst.Max(b => Redness(b.Shot, region)) - redBefore;
+        var farthest = burst.Max(b => Offset(still, b.Shot, board).Length());
+        output.WriteLine($"{burst.Count} shots; redness up {reddest:0.000}; largest shift {farthest:0.0} px");
+        Assert.True(reddest >= 0.12f, $"the board did not turn red (redness up {reddest:0.000})");
+        // A shake swings through its rest every 50 ms, and screenshots come every 60 to 100: they catch its peaks by
+        // chance, so how far it reaches is measured frame by frame on the headless board; here it must plainly move.
+        Assert.True(farthest > 6f, $"the board shook at most {farthest:0.0} px");
+    }
+
+    /// <summary>
+    /// The share of <paramref name="pixels"/> darker in <paramref name="shot"/> than in <paramref name="before"/>: the win
+    /// panel's backdrop darkens the whole window, where the finished picture changes only the board.
+    /// </summary>
+    private static float Dimmed(Screenshot before, Screenshot shot, List<Vector2> pixels) =>
+        pixels.Count(p =>
+        {
+            var (a, b) = (before.At(p), shot.At(p));
+            return MathF.Max(a.R - b.R, MathF.Max(a.G - b.G, a.B - b.B)) > 0.008f;
+        }) / (float)pixels.Count;
+
+    /// <summary>How much redder than it is green or blue a region is, on average.</summary>
+    private static float Redness(Screenshot shot, List<Vector2> region) =>
+        region.Average(p =>
+        {
+            var c = shot.At(p);
+            return c.R - (c.G + c.B) / 2f;
+        });
+
+    /// <summary>
+    /// The shift that best lays <paramref name="moved"/>'s board over <paramref name="still"/>'s: the highest
+    /// normalised correlation of brightness, which a tint over the board does not change.
+    /// </summary>
+    private static Vector2 Offset(Screenshot still, Screenshot moved, (Vector2 Min, Vector2 Max) board)
+    {
+        var samples = Box(board, -2f, 3);
+        var reference = samples.Select(p => Luminance(still.At(p))).ToArray();
+        var bestScore = float.MinValue;
+        var best = Vector2.Zero;
+        for (var dy = -40; dy <= 40; dy += 2)
+        {
+            for (var dx = -40; dx <= 40; dx += 2)
+            {
+                var shift = new Vector2(dx, dy);
+                var score = Correlation(reference, samples.Select(p => InWindow(p + shift) ? Luminance(moved.At(p + shift)) : 0f).ToArray());
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    best = shift;
+                }
+            }
+        }
+        return best;
+    }
+
+    private static float Correlation(float[] a, float[] b)
+    {
+        var (ma, mb) = (a.Average(), b.Average());
+        float sab = 0f, saa = 0f, sbb = 0f;
+        for (var i = 0; i < a.Length; i++)
+        {
+            sab += (a[i] - ma) * (b[i] - mb);
+            saa += (a[i] - ma) * (a[i] - ma);
+            sbb += (b[i] - mb) * (b[i] - mb);
+        }
+        return sab / MathF.Sqrt(MathF.Max(saa * sbb, 1e-12f));
+    }
+
+    [Fact]
+    public void A_tap_on_a_locked_theme_shows_how_it_is_earned_over_the_picker()
+    {
+        var folder = Folder("locked-theme");
+        var probe = BoardProbe.Measure(null);
+        using var display = VirtualDisplay.Start();
+        using var game = new WatchedGame(display, folder, null);
+        game.WaitForLog(0, "Level ready");
+        var mark = game.Mark();
+        game.Key("t");
+        game.WaitForLog(mark, "Themes shown");
+        var (_, before) = game.Shot("picker");
+        mark = game.Mark();
+        game.Click(probe.ThemeCells[2]);
+        game.WaitForLog(mark, "Locked theme Sea");
+        var pill = Box(probe.Caption, -4f);
+        float Shown(Screenshot s) => pill.Count(p => Contrast(s.At(p), before.At(p)) >= 3f) / (float)pill.Count;
+        var shown = Shown(game.WaitForShot("locked-answer", s => Shown(s) >= 0.5f));
+        output.WriteLine($"notice: {shown:0.000} of its pill changed at 3:1 or more");
+        Assert.True(shown >= 0.5f, $"no notice showed over the picker ({shown:0.000} of its pill changed)");
+    }
+
+    /// <summary>
+    /// Level 1 solved: the win panel's first dimming comes only after the board has shown the finished picture,
+    /// unchanged, for the better part of half a second.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ThreeThemes))]
+    public void The_finished_picture_rests_on_the_board_before_the_win_panel_rises(int theme)
+    {
+        var folder = Folder($"win-theme-{theme}");
+        var profile = WatchedGame.GardenProfile(1, theme);
+        var probe = BoardProbe.Measure(profile);
+        using var display = VirtualDisplay.Start();
+        using var game = new WatchedGame(display, folder, profile);
+        game.WaitForLog(0, "Level ready");
+        var (_, ready) = game.Settled("ready", Grown(BoardBox(probe), 30f));
+        var first = probe.Plates[0];
+        var last = probe.Plates[1];
+        var mark = game.Mark();
+        game.Click(first.Middle);
+        game.WaitForLog(mark, "Rest " + first.Name);
+        mark = game.Mark();
+        game.Click(last.Middle);
+        var tapped = game.WaitForLog(mark, last.Name);
+        var burst = game.Burst("finishing", TimeSpan.FromSeconds(2.2));
+
+        var window = Box((Vector2.Zero, new Vector2(WatchedGame.Width - 1, WatchedGame.Height - 1)), 0f, 8);
+        var risen = burst.FindIndex(b => Dimmed(ready, b.Shot, window) >= 0.5f);
+        Assert.True(risen > 0, $"the win panel never dimmed the window, or dimmed it at once (first dimmed shot {risen})");
+        var panelAt = burst[risen].At;
+        output.WriteLine($"panel seen {(panelAt - tapped).TotalSeconds:0.00} s after the last tap");
+        var region = Box(BoardBox(probe), 4f, 2);
+        float Apart(Screenshot x, Screenshot y) => region.Count(p => Channels(x.At(p), y.At(p)) > 0.1f) / (float)region.Count;
+        // The longest run of screenshots before the panel that show the finished board unchanged. The picture rests
+        // half a second; screenshots come every 60 to 130 ms, so the run's first and last fall a little inside that.
+        var held = 0.0;
+        for (var start = 0; start < risen; start++)
+        {
+            if (Apart(burst[start].Shot, ready) <= 0.05f)
+            {
+                continue;
+            }
+            var end = start;
+            while (end + 1 < risen && Apart(burst[end + 1].Shot, burst[start].Shot) < 0.01f)
+            {
+                end++;
+            }
+            held = Math.Max(held, (burst[end].At - burst[start].At).TotalSeconds);
+        }
+        output.WriteLine($"the finished board showed unchanged for {held:0.00} s before the panel");
+        Assert.True(held >= 0.25, $"the finished board showed unchanged for only {held:0.00} s before the win panel rose");
+    }
+}
