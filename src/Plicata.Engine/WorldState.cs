@@ -30,17 +30,23 @@ public sealed class WorldState
 
     private T Add<T>(int index) where T : class, new()
     {
+        // Made outside the lock, so a constructor that asks for other state of this world finds it unlocked.
+        var made = new T();
         lock (_gate)
         {
             var slots = _slots;
-            if (index < slots.Length && slots[index] is T found)
+            if (index < slots.Length)
             {
-                return found;
+                if (slots[index] is T found)
+                {
+                    return found;
+                }
+                Volatile.Write(ref slots[index], made);
+                return made;
             }
             // A slot once filled never changes, so readers may keep an old array: it only lacks the newer slots.
             var grown = new object?[Math.Max(index + 1, slots.Length * 2)];
             Array.Copy(slots, grown, slots.Length);
-            var made = new T();
             grown[index] = made;
             Volatile.Write(ref _slots, grown);
             return made;

@@ -15,6 +15,14 @@ public sealed class WorldStateTests
     private sealed class Fourth { }
     private sealed class Fifth { }
 
+    private sealed class Needed { }
+
+    /// <summary>State whose making asks the current world for other state.</summary>
+    private sealed class Needing
+    {
+        public readonly Needed Needed = EngineServices.Current.State.Get<Needed>();
+    }
+
     [Fact]
     public void Each_world_has_its_own_object_of_a_type_and_keeps_it()
     {
@@ -57,5 +65,16 @@ public sealed class WorldStateTests
         Parallel.For(0, seen.Length, i => seen[i] = state.Get<Fourth>());
 
         Assert.All(seen, s => Assert.Same(seen[0], s));
+    }
+
+    [Fact]
+    public void State_that_asks_for_other_state_while_it_is_made_leaves_both_in_the_world()
+    {
+        var world = new World(new HeadlessBackend());
+
+        var needing = world.State<Needing>();
+
+        Assert.Same(needing.Needed, world.State<Needed>());
+        Assert.Same(needing, world.State<Needing>());
     }
 }
