@@ -100,7 +100,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         var probe = BoardProbe.Measure(profile);
         using var display = VirtualDisplay.Start();
         using var game = new WatchedGame(display, folder, profile);
-        game.WaitForLog(0, "Level ready");
+        game.WaitForLog(0, "Board takes taps");
         var (_, shot) = game.Settled("ready", Grown(BoardBox(probe), 30f));
 
         var worst = new List<string>();
@@ -188,7 +188,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         var resting = probe.Plates[1];
         using var display = VirtualDisplay.Start();
         using var game = new WatchedGame(display, folder, profile);
-        game.WaitForLog(0, "Level ready");
+        game.WaitForLog(0, "Board takes taps");
         var mark = game.Mark();
         game.Key("h");
         game.WaitForLog(mark, $"{hinted.Name}/{hinted.Index}");
@@ -226,7 +226,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         var waiting = probe.Plates.Single(p => !p.CanFold);
         using var display = VirtualDisplay.Start();
         using var game = new WatchedGame(display, folder, profile);
-        game.WaitForLog(0, "Level ready");
+        game.WaitForLog(0, "Board takes taps");
         var (_, before) = game.Settled("before", Grown(BoardBox(probe), 30f));
         var mark = game.Mark();
         game.Click(waiting.Middle);
@@ -257,7 +257,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         var left = probe.Plates.Single(p => p.Index == 2);
         using var display = VirtualDisplay.Start();
         using var game = new WatchedGame(display, folder, profile);
-        game.WaitForLog(0, "Level ready");
+        game.WaitForLog(0, "Board takes taps");
         var mark = game.Mark();
         game.Click(left.Middle);
         game.WaitForLog(mark, "Rest " + left.Name);
@@ -346,10 +346,10 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         var probe = BoardProbe.Measure(null);
         using var display = VirtualDisplay.Start();
         using var game = new WatchedGame(display, folder, null);
-        game.WaitForLog(0, "Level ready");
+        game.WaitForLog(0, "Board takes taps");
         var mark = game.Mark();
         game.Key("t");
-        game.WaitForLog(mark, "Themes shown");
+        game.WaitForLog(mark, "ThemePanel shown");
         var (_, before) = game.Shot("picker");
         mark = game.Mark();
         game.Click(probe.ThemeCells[2]);
@@ -374,7 +374,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         var probe = BoardProbe.Measure(profile);
         using var display = VirtualDisplay.Start();
         using var game = new WatchedGame(display, folder, profile);
-        game.WaitForLog(0, "Level ready");
+        game.WaitForLog(0, "Board takes taps");
         var (_, ready) = game.Settled("ready", Grown(BoardBox(probe), 30f));
         var first = probe.Plates[0];
         var last = probe.Plates[1];

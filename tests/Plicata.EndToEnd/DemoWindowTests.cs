@@ -6,6 +6,7 @@ namespace Plicata.EndToEnd;
 public sealed class DemoWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
     private static readonly Color Background = new(0.12f, 0.12f, 0.14f, 1f);
     private readonly string _folder = Directory.CreateTempSubdirectory("plicata-e2e-").FullName;
 
@@ -51,27 +52,18 @@ public sealed class DemoWindowTests : IDisposable
     {
         using var display = VirtualDisplay.Start();
         var file = Path.Combine(_folder, "clicked.png");
-        var data = Path.Combine(_folder, "data");
-        using var game = Tools.StartGame(display.Name, Timeout, "--demo", "--screenshot", file, "--frames", "900", "--data-dir", data);
-
-        var search = Tools.Run("xdotool", display.Name, "search", "--sync", "--onlyvisible", "--name", "^Plicata$");
-        var window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        Assert.True(window != null, $"no Plicata window appeared: {search.Error}");
+        using var game = GameSession.Start(display, Path.Combine(_folder, "data"), null, "--demo");
         var target = DemoScene.ButtonCentre(540, 960);
-        var x = ((int)target.X).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var y = ((int)target.Y).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Tools.Run("xdotool", display.Name, "mousemove", "--window", window!, x, y);
-        Thread.Sleep(300);
-        Tools.Run("xdotool", display.Name, "mousedown", "1");
-        Thread.Sleep(100);
-        Tools.Run("xdotool", display.Name, "mouseup", "1");
 
-        var run = Tools.Finish(game, Timeout);
+        game.ClickFor(target, $"{DemoScene.ButtonLogLine} (1)");
+        // The click is handled in the frame's input step and the colour drawn in that frame, so the window shows it
+        // by the time the line is read.
+        using var shot = game.Capture(file);
+        var lines = game.Log.Lines();
+        var run = game.Close();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        var log = File.ReadAllText(Path.Combine(data, "plicata.log"));
-        Assert.Contains($"{DemoScene.ButtonLogLine} (1)", log);
-        using var shot = new Screenshot(file);
+        Assert.DoesNotContain(lines, l => l.Contains($"{DemoScene.ButtonLogLine} (2)", StringComparison.Ordinal));
         var beside = target - new Vector2(120f, 0f);
         Assert.True(Screenshot.Near(shot.At(beside), DemoScene.ButtonClickedColor), $"the clicked button is {shot.At(beside)}");
     }

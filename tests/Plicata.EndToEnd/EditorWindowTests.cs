@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
+using Plicata.Engine.Input;
 
 namespace Plicata.EndToEnd;
 
@@ -14,7 +14,6 @@ public sealed class EditorWindowTests : IDisposable
 {
     private const int Width = 540;
     private const int Height = 960;
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("plicata-editor-e2e-").FullName;
 
@@ -29,8 +28,6 @@ public sealed class EditorWindowTests : IDisposable
             Directory.Delete(_levelFolder, recursive: true);
         }
     }
-
-    private static string Text(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 
     [Fact]
     public void A_corner_dragged_with_the_real_mouse_snaps_and_ctrl_s_saves_it_into_the_level_file()
@@ -54,42 +51,30 @@ public sealed class EditorWindowTests : IDisposable
         var snapped = expected.Points[0];
 
         using var display = VirtualDisplay.Start();
-        var screenshot = Path.Combine(_folder, "editor.png");
         var data = Path.Combine(_folder, "data");
-        using var game = Tools.StartGame(display.Name, Timeout, "--editor", relative, "--data-dir", data, "--frames", "600", "--screenshot", screenshot);
-        var search = Tools.Run("xdotool", display.Name, "search", "--sync", "--onlyvisible", "--name", "^Plicata$");
-        var window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        Assert.True(window != null, $"no Plicata window appeared: {search.Error}");
-        Thread.Sleep(1000);
+        using var game = GameSession.Start(display, data, null, "--editor", relative);
 
-        Tools.Run("xdotool", display.Name, "mousemove", "--window", window!, Text(from.X), Text(from.Y));
-        Thread.Sleep(300);
-        Tools.Run("xdotool", display.Name, "mousedown", "1");
-        Thread.Sleep(200);
+        // The button is held from a frame that read the press to the one that reads the release; the moves between
+        // reach it as a drag.
+        Mouse.MoveTo(display.Name, game.Window, from);
+        Mouse.Down(display.Name, game.Log);
         const int steps = 10;
         for (var i = 1; i <= steps; i++)
         {
-            var at = Vector2.Lerp(from, to, i / (float)steps);
-            Tools.Run("xdotool", display.Name, "mousemove", "--window", window!, Text(at.X), Text(at.Y));
-            Thread.Sleep(40);
+            Mouse.MoveTo(display.Name, game.Window, Vector2.Lerp(from, to, i / (float)steps));
         }
-        Thread.Sleep(200);
-        Tools.Run("xdotool", display.Name, "mouseup", "1");
-        Thread.Sleep(300);
-        Tools.Run("xdotool", display.Name, "windowfocus", "--sync", window!);
-        Tools.Run("xdotool", display.Name, "keydown", "ctrl");
-        Thread.Sleep(100);
-        Tools.Run("xdotool", display.Name, "keydown", "s");
-        Thread.Sleep(120);
-        Tools.Run("xdotool", display.Name, "keyup", "s");
-        Thread.Sleep(80);
-        Tools.Run("xdotool", display.Name, "keyup", "ctrl");
-
-        var run = Tools.Finish(game, Timeout);
+        Mouse.Up(display.Name, game.Log);
+        Tools.Xdotool(display.Name, "windowfocus", "--sync", game.Window);
+        var mark = game.Mark();
+        Mouse.KeyDown(display.Name, "ctrl", Key.LeftControl, game.Log);
+        Mouse.Key(display.Name, "s", Key.S, game.Log);
+        Mouse.KeyUp(display.Name, "ctrl");
+        var savedLine = $"Saved {Path.GetRelativePath(Path.Combine(Tools.RepoRoot(), "content"), level).Replace('\\', '/')} (2 outlines)";
+        game.WaitForLine(mark, savedLine);
+        using var shot = game.Capture(Path.Combine(_folder, "editor.png"));
+        var run = game.Close();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        var log = File.ReadAllText(Path.Combine(data, "plicata.log"));
-        Assert.Contains($"Saved {Path.GetRelativePath(Path.Combine(Tools.RepoRoot(), "content"), level).Replace('\\', '/')} (2 outlines)", log);
         var saved = JsonNode.Parse(File.ReadAllText(level))!;
         var moved = saved["plates"]![0]!["outline"]![3]!;
         Assert.Equal(Math.Round((double)snapped.X, 2), (double)moved[0]!, 6);
@@ -100,6 +85,6 @@ public sealed class EditorWindowTests : IDisposable
         var expectedFile = JsonNode.Parse(original)!;
         expectedFile["plates"]![0]!["outline"]![3] = moved.DeepClone();
         Assert.True(JsonNode.DeepEquals(expectedFile, saved), saved.ToJsonString());
-        Assert.True(File.Exists(screenshot), "no screenshot was written");
+        Assert.Equal((Width, Height), (shot.Width, shot.Height));
     }
 }

@@ -39,24 +39,25 @@ public sealed class FirstRunWindowTests(ITestOutputHelper output) : IDisposable
         game.WaitForBoard(Level1).Dispose();
         var playFrom = DateTime.UtcNow;
         // The house ads load together once the SDK has started: the interstitial's line says the video is there too.
-        game.WaitForLog(0, l => l.EndsWith("] OnInterstitial Loaded ", StringComparison.Ordinal));
+        game.WaitForLog(0, l => l.EndsWith("] OnInterstitial Loaded ", StringComparison.Ordinal), "the interstitial loaded");
 
         // With no key at all, H plays the house video; its close button after the countdown pays the hint.
         var mark = game.Mark();
-        game.Key("h");
-        game.WaitForLog(mark, l => l.EndsWith("] Show Reward", StringComparison.Ordinal));
+        game.Key("h", Plicata.Engine.Input.Key.H);
+        game.WaitForLog(mark, l => l.EndsWith("] Show Reward", StringComparison.Ordinal), "\"Show Reward\" after H");
         var video = game.WaitForShot("hint-video", s => Screenshot.Near(s.At(new Vector2(Width / 2f, Height * 0.82f)), AdOverlayView.VideoBackdropColor, 0.04f));
         video.Dispose();
-        Thread.Sleep(TimeSpan.FromSeconds(AdMediationStandIn.RewardedVideoSeconds + 0.5));
+        var earned = AdOverlayView.LogLine(AdOverlayKind.Rewarded, true);
+        game.WaitForLog(mark, l => l.EndsWith("] " + earned, StringComparison.Ordinal), $"\"{earned}\"");
         game.Click(Level1.VideoClose);
-        game.WaitForLog(mark, l => l.EndsWith("] Start Hint", StringComparison.Ordinal));
+        game.WaitForLog(mark, l => l.EndsWith("] Start Hint", StringComparison.Ordinal), "the hint starting after the video closed");
 
         // Then the plates, in their order, each tap answered in the log (a hinted plate's tap as its click).
         foreach (var plate in Level1.Plates)
         {
             var before = game.Mark();
-            game.Click(plate.Open);
-            game.WaitForLog(before, l => l.EndsWith("] " + plate.Name, StringComparison.Ordinal) || l.EndsWith("] OnClick", StringComparison.Ordinal));
+            game.Tap(plate.Open);
+            game.WaitForLog(before, l => l.EndsWith("] " + plate.Name, StringComparison.Ordinal) || l.EndsWith("] OnClick", StringComparison.Ordinal), $"a tap on {plate.Name} answered");
         }
         var left = playFrom + Play - DateTime.UtcNow;
         if (left > TimeSpan.Zero)
@@ -157,186 +158,57 @@ public sealed class FirstRunWindowTests(ITestOutputHelper output) : IDisposable
         return (MathF.Max(l1, l2) + 0.05f) / (MathF.Min(l1, l2) + 0.05f);
     }
 
-    /// <summary>The game from its plain command (only the data folder set), no ad key in its environment.</summary>
+    /// <summary>
+    /// The game from its plain command (only the data folder set, and a frame budget far past the test's waits), no
+    /// ad key in its environment. Every step waits on a line the game logs; a tap is sent once.
+    /// </summary>
     private sealed class RunningGame : IDisposable
     {
-        private readonly Process _process;
-        private readonly VirtualDisplay _display;
-        private readonly string _log;
+        private readonly GameSession _session;
         private readonly string _shots;
-        private readonly List<string> _terminal = [];
-        private readonly string _window;
         private int _shotCount;
-        private bool _quit;
 
         public RunningGame(VirtualDisplay display, string dataDir, string shots, params string[] options)
         {
-            _display = display;
-            _log = Path.Combine(dataDir, "plicata.log");
             _shots = shots;
             Directory.CreateDirectory(shots);
-            var start = new ProcessStartInfo(Tools.Find("dotnet") ?? "dotnet")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-                WorkingDirectory = Tools.RepoRoot(),
-            };
-            foreach (var a in new[] { Tools.GameDll(), "--data-dir", dataDir }.Concat(options))
-            {
-                start.ArgumentList.Add(a);
-            }
-            start.Environment.Remove("WAYLAND_DISPLAY");
-            start.Environment.Remove(AdSdkKey.SettingName);
-            start.Environment["DISPLAY"] = display.Name;
-            _process = Process.Start(start)!;
-            _process.OutputDataReceived += (_, e) => Keep(e.Data);
-            _process.ErrorDataReceived += (_, e) => Keep(e.Data);
-            _process.BeginOutputReadLine();
-            _process.BeginErrorReadLine();
-            var search = Tools.Run("xdotool", display.Name, "search", "--sync", "--onlyvisible", "--name", "^Plicata$");
-            _window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
-            Assert.True(_window.Length > 0, $"no Plicata window appeared: {search.Error}");
+            _session = GameSession.Start(display, dataDir, new Dictionary<string, string?> { [AdSdkKey.SettingName] = null }, options);
         }
 
-        private void Keep(string? line)
-        {
-            if (!string.IsNullOrWhiteSpace(line))
-            {
-                lock (_terminal)
-                {
-                    _terminal.Add(line);
-                }
-            }
-        }
+        public int Mark() => _session.Mark();
 
-        private List<string> ReadLog()
-        {
-            try
-            {
-                using var stream = new FileStream(_log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                using var reader = new StreamReader(stream);
-                var lines = new List<string>();
-                while (reader.ReadLine() is { } line)
-                {
-                    lines.Add(line);
-                }
-                return lines;
-            }
-            catch (FileNotFoundException)
-            {
-                return [];
-            }
-        }
+        public void WaitForLog(int mark, Func<string, bool> match, string what) => _session.Log.WaitFor(mark, match, what);
 
-        public int Mark() => ReadLog().Count;
+        public Screenshot WaitForShot(string name, Func<Screenshot, bool> test) =>
+            _session.CaptureUntil(Path.Combine(_shots, $"{++_shotCount:000}-{name}.png"), test, name);
 
-        public void WaitForLog(int mark, Func<string, bool> match)
-        {
-            var until = DateTime.UtcNow + Patience;
-            while (!ReadLog().Skip(mark).Any(match))
-            {
-                if (DateTime.UtcNow > until)
-                {
-                    throw new TimeoutException("the game did not log what was awaited; its last lines:\n" + string.Join('\n', ReadLog().TakeLast(30)));
-                }
-                AssertRunning();
-                Thread.Sleep(100);
-            }
-        }
-
-        private void AssertRunning()
-        {
-            if (_process.HasExited)
-            {
-                throw new InvalidOperationException($"the game exited with {_process.ExitCode}:\n{string.Join('\n', _terminal)}");
-            }
-        }
-
-        public Screenshot WaitForShot(string name, Func<Screenshot, bool> test)
-        {
-            var until = DateTime.UtcNow + Patience;
-            while (true)
-            {
-                AssertRunning();
-                var path = Path.Combine(_shots, $"{++_shotCount:000}-{name}.png");
-                var run = Tools.Run("import", _display.Name, "-window", _window, path);
-                Assert.True(run.ExitCode == 0 && File.Exists(path), $"import could not take the window's picture: {run.Error} (apt-get install imagemagick)");
-                var shot = new Screenshot(path);
-                if (test(shot))
-                {
-                    return shot;
-                }
-                shot.Dispose();
-                if (DateTime.UtcNow > until)
-                {
-                    throw new TimeoutException($"the screen never showed {name}; the last screenshot is {path}");
-                }
-                File.Delete(path);
-                Thread.Sleep(100);
-            }
-        }
-
-        /// <summary>Level 1 has slid in and rests: every plate shows its face-up paper, over two screenshots alike.</summary>
+        /// <summary>Level 1 has slid in and its board takes taps: every plate shows its face-up paper.</summary>
         public Screenshot WaitForBoard(GameLayout layout)
         {
-            Color[]? previous = null;
-            var shot = WaitForShot("level-1", s =>
-            {
-                var now = layout.Plates.Select(p => s.At(p.Open)).ToArray();
-                var ready = now.All(c => Screenshot.Near(c, Front, 0.03f));
-                var still = previous != null && now.Zip(previous).All(p => Screenshot.Near(p.First, p.Second, 0.005f));
-                previous = now;
-                return ready && still;
-            });
-            return shot;
+            _session.AwaitTaps();
+            return WaitForShot("level-1", s => layout.Plates.All(p => Screenshot.Near(s.At(p.Open), Front, 0.03f)));
         }
 
-        public void Click(Vector2 pixel)
-        {
-            var x = ((int)MathF.Round(pixel.X)).ToString(CultureInfo.InvariantCulture);
-            var y = ((int)MathF.Round(pixel.Y)).ToString(CultureInfo.InvariantCulture);
-            Tools.Run("xdotool", _display.Name, "mousemove", "--window", _window, x, y);
-            Thread.Sleep(150);
-            Tools.Run("xdotool", _display.Name, "mousedown", "1");
-            Thread.Sleep(100);
-            Tools.Run("xdotool", _display.Name, "mouseup", "1");
-        }
+        public void Click(Vector2 pixel) => _session.Click(pixel);
 
-        /// <summary>A key held as long as a person holds it, so the game's frame sees it down.</summary>
-        public void Key(string key)
+        /// <summary>A tap on the board once it takes taps.</summary>
+        public void Tap(Vector2 pixel) => _session.TapBoard(pixel);
+
+        /// <summary>A key held until the game reads it, with the pointer over the HUD's top, clear of every control.</summary>
+        public void Key(string key, Plicata.Engine.Input.Key gameKey)
         {
-            Tools.Run("xdotool", _display.Name, "mousemove", "--window", _window, (Width / 2).ToString(CultureInfo.InvariantCulture), "20");
-            Tools.Run("xdotool", _display.Name, "keydown", key);
-            Thread.Sleep(100);
-            Tools.Run("xdotool", _display.Name, "keyup", key);
+            Mouse.MoveTo(_session.Display, _session.Window, new Vector2(Width / 2f, 20f));
+            _session.Key(key, gameKey);
         }
 
         /// <summary>The window's close button; the game must end with 0. Every line it printed, both streams.</summary>
         public List<string> Quit()
         {
-            WindowCloseButton.Press(_display.Name, _window);
-            if (!_process.WaitForExit(Patience))
-            {
-                throw new TimeoutException("the game did not quit after its window's close button.");
-            }
-            _process.WaitForExit();
-            _quit = true;
-            Assert.True(_process.ExitCode == 0, $"the game exited with {_process.ExitCode}:\n{string.Join('\n', _terminal)}");
-            lock (_terminal)
-            {
-                return [.. _terminal];
-            }
+            var run = _session.Close();
+            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}\n{run.Error}");
+            return [.. (run.Output + "\n" + run.Error).Split('\n').Where(l => !string.IsNullOrWhiteSpace(l))];
         }
 
-        public void Dispose()
-        {
-            if (!_quit && !_process.HasExited)
-            {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit(5000);
-            }
-            _process.Dispose();
-        }
+        public void Dispose() => _session.Dispose();
     }
 }

@@ -4,8 +4,10 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Plicata.Engine.Device;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Sdk;
+using Plicata.Engine.Ui;
 using Xunit.Abstractions;
 
 namespace Plicata.EndToEnd;
@@ -20,7 +22,6 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
     private const int Width = 540;
     private const int Height = 960;
     private static readonly Color Front = new(0xf3 / 255f, 0xed / 255f, 0xdc / 255f, 1f);
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private static readonly int[] GardenNormals = [1, 2, 3, 4, 5, 6, 7, 8];
     private static readonly int[] GardenSpecials = [9, 10];
 
@@ -58,10 +59,7 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
 
             // A first run: the hand shows a tap on the first plate until the player folds, so the board rests round it.
             var ready1 = game.WaitForBoard("level-1", level1, HandBox(level1.Plates[0].Open));
-            foreach (var plate in level1.Plates)
-            {
-                game.TapPlate(plate);
-            }
+            game.TapAll(level1.Plates);
             var win1 = game.WaitForShot("level-1-won", s => Screenshot.Near(s.At(level1.Next + new Vector2(-100f, 0f)), NextGreen, 0.08f));
             Assert.True(Brightness(win1.At(new Vector2(Width / 2f, 40f))) < 0.6f, "the HUD is not dimmed behind the win panel");
             game.PressNext(level1);
@@ -72,12 +70,24 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             var mark = game.Mark();
             game.TapPlate(level2.Plates[1]);
             game.TapPlate(level2.Plates[0], settle: false);
-            var failedAt = game.WaitForLog(mark, l => l.EndsWith("/False/False", StringComparison.Ordinal)).At;
-            var burst = game.Burst("wrong-order", TimeSpan.FromSeconds(2.2));
-            var still = burst.Where(b => Between(b.At - failedAt, 0.2, 0.5)).Select(b => b.Shot).LastOrDefault();
-            Assert.True(still != null, "no screenshot between the wrong fold and the shake");
-            var shaking = burst.Where(b => Between(b.At - failedAt, 0.55, 0.95)).Select(b => RegionDifference(still!, b.Shot, level2.Board)).DefaultIfEmpty(0f).Max();
-            Assert.True(shaking > 0.02f, $"the level did not shake after the wrong order (largest change {shaking:0.000})");
+            var failedAt = game.WaitForLog(mark, l => l.EndsWith("/False/False", StringComparison.Ordinal), "the wrong order").At;
+            var burst = game.Burst("wrong-order", TimeSpan.FromSeconds(1.6));
+            // The shake starts with the vibration; the pictures are placed by when they were grabbed, each between
+            // the moment its grab began and the moment it ended.
+            var shakeAt = game.WaitForLog(mark, l => l.EndsWith("] " + Vibration.LogText, StringComparison.Ordinal), "the shake's vibration").At;
+            var still = burst.Where(b => b.Started >= failedAt && b.At <= shakeAt).Select(b => b.Shot).LastOrDefault();
+            Assert.True(still != null, $"no screenshot between the wrong fold and the shake ({(shakeAt - failedAt).TotalSeconds:0.00} s apart)");
+            var during = burst.Where(b => b.Started >= shakeAt && b.At <= shakeAt + TimeSpan.FromSeconds(ShakeSeconds)).ToList();
+            Assert.True(during.Count >= 8, $"only {during.Count} screenshots during the {ShakeSeconds} s shake: too few to tell a shake from a still board");
+            // The shake swings the board in three dimensions, in a random direction: one mostly towards the camera
+            // changes the picture far less than one across it. So it is measured against the resting board's own
+            // change in the moments before it, which is nothing at all when no line runs on it.
+            var resting = burst.Where(b => b.Started >= shakeAt - TimeSpan.FromSeconds(0.15) && b.At <= shakeAt).ToList();
+            Assert.True(resting.Count >= 3, $"only {resting.Count} screenshots in the 0.15 s before the shake");
+            var noise = resting.Max(b => RegionDifference(still!, b.Shot, level2.Board));
+            var shaking = during.Max(b => RegionDifference(still!, b.Shot, level2.Board));
+            Say($"The shake: {during.Count} screenshots in its {ShakeSeconds} s, largest change {shaking:0.0000}; the resting board's {noise:0.0000} over {resting.Count}");
+            Assert.True(shaking > MathF.Max(0.002f, 4f * noise), $"the level did not shake after the wrong order (largest change {shaking:0.0000} over {during.Count} screenshots, the resting board's {noise:0.0000})");
             Assert.True(RegionDifference(still!, ready2, level2.Board) > 0.02f, "both plates were not folded before the shake");
             game.WaitForShot("wrong-order-reset", s => RegionDifference(s, ready2, level2.Board) < 0.01f);
 
@@ -87,18 +97,17 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             game.TapPlate(first);
             var folded = game.WaitForStill("plate-folded");
             Assert.True(RegionDifference(folded, ready2, level2.Board) > 0.01f, "the first plate did not fold");
-            mark = game.Mark();
-            game.ClickUntil(first.Folded!.Value, mark, l => l.EndsWith("] Return " + first.Name, StringComparison.Ordinal));
+            game.ClickFor(first.Folded!.Value, l => l.EndsWith("] Return " + first.Name, StringComparison.Ordinal), $"\"Return {first.Name}\" after a tap on the folded plate", board: true);
             game.WaitForShot("plate-unfolded", s => RegionDifference(s, ready2, level2.Board) < 0.01f);
 
             // The hint is paid by a rewarded video: its countdown runs out, it is closed, and the hinted plate blinks.
             mark = game.Mark();
-            var shown = game.ClickUntil(level2.Hint, mark, l => l.EndsWith("] Show Reward", StringComparison.Ordinal)).At;
-            game.WaitForShot("hint-video", s => Screenshot.Near(s.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f));
-            game.HoldUntil(shown + TimeSpan.FromSeconds(AdMediationStandIn.RewardedVideoSeconds + 0.8));
-            game.ClickUntil(level2.VideoClose, mark, l => l.EndsWith("] Applovin reward Closed", StringComparison.Ordinal));
-            game.WaitForLog(mark, l => l.EndsWith("] Start Hint", StringComparison.Ordinal));
-            game.WaitForLog(mark, l => l.EndsWith($"] {first.Name}/{first.Index}", StringComparison.Ordinal));
+            // The hint restores the board before it starts: the board's next tap waits from this click.
+            game.ClickFor(level2.Hint, l => l.EndsWith("] Show Reward", StringComparison.Ordinal), "\"Show Reward\" after a tap on the hint button", board: true);
+            game.WatchVideo("hint-video", level2, mark);
+            game.ClickFor(level2.VideoClose, l => l.EndsWith("] Applovin reward Closed", StringComparison.Ordinal), "the video closing after a tap on its close button");
+            game.WaitForLog(mark, l => l.EndsWith("] Start Hint", StringComparison.Ordinal), "the hint starting");
+            game.WaitForLog(mark, l => l.EndsWith($"] {first.Name}/{first.Index}", StringComparison.Ordinal), "the first hinted plate");
             var blinks = game.Burst("hint-blink", TimeSpan.FromSeconds(1.4));
             Assert.False(Screenshot.Near(blinks[^1].Shot.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f), "the video is still on the screen");
             // The paper blinks over a background of nearly its own colour: a small change, but the resting plate does not change at all.
@@ -109,15 +118,18 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             for (var i = 0; i + 1 < level2.Plates.Count; i++)
             {
                 var next = level2.Plates[i + 1];
-                game.ClickUntil(level2.Plates[i].Open, game.Mark(), l => l.EndsWith($"] {next.Name}/{next.Index}", StringComparison.Ordinal));
+                game.ClickFor(level2.Plates[i].Open, l => l.EndsWith($"] {next.Name}/{next.Index}", StringComparison.Ordinal), $"the hint passing to {next.Name} after a tap on {level2.Plates[i].Name}", board: true);
             }
-            game.Click(level2.Plates[^1].Open);
+            game.TapBoard(level2.Plates[^1].Open);
             game.WaitForShot("level-2-won", s => Screenshot.Near(s.At(level2.Next + new Vector2(-100f, 0f)), NextGreen, 0.08f));
             game.PressNext(level2);
+            game.AwaitTaps();
             var ready3 = game.WaitForStill("level-3", after: s => !Screenshot.Near(s.At(level2.Next + new Vector2(-100f, 0f)), NextGreen, 0.08f));
 
             // The theme picker opens from its button and closes with its close button.
+            mark = game.Mark();
             game.Click(level2.ThemeButton);
+            game.AwaitPanel(mark, "ThemePanel");
             game.WaitForShot("picker-open", s => Screenshot.Near(s.At(level2.PickerSheet), PickerSheetColor, 0.05f));
             game.Click(level2.PickerClose);
             game.WaitForShot("picker-closed", s => RegionDifference(s, ready3, level2.Board) < 0.01f);
@@ -138,16 +150,13 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         {
             var readySpecial = game.WaitForBoard("special-level", special);
             Assert.True(RegionDifference(readySpecial, shots.Get("level-1"), Backdrop) > 0.02f, "the special level shows the first level's background, not its theme's");
-            foreach (var plate in special.Plates)
-            {
-                game.TapPlate(plate);
-            }
+            game.TapAll(special.Plates);
+            game.AwaitWinPanel();
             game.WaitForShot("unlock-offer", s => Screenshot.Near(s.At(special.Unlock + new Vector2(80f, 0f)), UnlockOrange, 0.08f));
-            var mark = game.Mark();
-            var shown = game.ClickUntil(special.Unlock, mark, l => l.EndsWith("] Show Reward", StringComparison.Ordinal)).At;
-            game.WaitForShot("unlock-video", s => Screenshot.Near(s.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f));
-            game.HoldUntil(shown + TimeSpan.FromSeconds(AdMediationStandIn.RewardedVideoSeconds + 0.8));
-            game.ClickUntil(special.VideoClose, mark, l => l.EndsWith("] Applovin reward Closed", StringComparison.Ordinal));
+            var unlocking = game.Mark();
+            game.ClickFor(special.Unlock, l => l.EndsWith("] Show Reward", StringComparison.Ordinal), "\"Show Reward\" after a tap on the unlock button");
+            game.WatchVideo("unlock-video", special, unlocking);
+            game.ClickFor(special.VideoClose, l => l.EndsWith("] Applovin reward Closed", StringComparison.Ordinal), "the video closing after a tap on its close button");
             ready11 = game.WaitForStill("after-unlock", after: s => IsHintOrange(s.At(special.Hint + HintBody)));
             Assert.False(Screenshot.Near(ready11.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f), "the video is still on the screen");
             var saved = SavedProfile(prefs);
@@ -156,10 +165,13 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
             Assert.Equal(1, saved.GetProperty("ActivateTheme").GetInt32());
 
             // The picker chooses the paper theme again: the background behind the board changes at once.
+            var picking = game.Mark();
             game.Click(special.ThemeButton);
+            game.AwaitPanel(picking, "ThemePanel");
             game.WaitForShot("picker-unlocked", s => Screenshot.Near(s.At(special.PickerSheet), PickerSheetColor, 0.05f));
             game.Click(special.ThemeCells[0]);
-            game.Key("Escape");
+            game.WaitForShot("paper-chosen", s => IsRingOrange(s.At(special.ChosenCellRing)));
+            game.Key("Escape", Plicata.Engine.Input.Key.Escape);
             var paper = game.WaitForStill("paper-background");
             Assert.True(RegionDifference(paper, ready11, Backdrop) > 0.02f, "choosing the paper theme left the background as it was");
             Assert.True(RegionDifference(paper, shots.Get("level-1"), Backdrop) < 0.02f, "the chosen paper theme's background is not the one the game started with");
@@ -172,8 +184,8 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         using (var game = new PlayedGame(display, data, shots))
         {
             game.WaitForShot("restart-splash", s => Screenshot.Near(s.At(new Vector2(8f, 8f)), SplashBackdrop, 0.03f) && !IsHintOrange(s.At(special.Hint + HintBody)));
-            // The level slides in after the splash; a slow first frame can hold the picture still mid-slide, so wait
-            // for the board itself to come to rest where the last run left it, then check the rest.
+            // The level slides in after the splash and says when its board takes taps; then it rests where the last run left it.
+            game.AwaitTaps();
             var again = game.WaitForStill("restarted", after: s => IsHintOrange(s.At(special.Hint + HintBody))
                 && RegionDifference(s, shots.Get("paper-background"), special.Board) < 0.02f);
             Assert.True(ChangedShare(again, ready11, special.LevelLabel) < 0.001f, "the restarted game's level label is not level 11's");
@@ -204,17 +216,20 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
     /// <summary>A strip of background between the HUD's card and the board, clear of both and of the sound button.</summary>
     private static readonly (Vector2 Min, Vector2 Max) Backdrop = (new Vector2(20f, 270f), new Vector2(400f, 330f));
 
-    private static bool Between(TimeSpan t, double from, double to) => t.TotalSeconds >= from && t.TotalSeconds <= to;
+    /// <summary>How long the level shakes after a wrong order.</summary>
+    private const double ShakeSeconds = 0.5;
 
     private static float Brightness(Color c) => (c.R + c.G + c.B) / 3f;
 
     /// <summary>From the hint button's middle (its white bulb) to its orange face.</summary>
     private static readonly Vector2 HintBody = new(-30f, 0f);
 
+    private static bool IsRingOrange(Color c) => c.R > 0.9f && c.G is > 0.45f and < 0.8f && c.B < 0.4f;
+
     private static bool IsHintOrange(Color c) => c.R > 0.85f && c.G is > 0.45f and < 0.75f && c.B < 0.4f;
 
     /// <summary>The largest change over a burst of a 50-pixel square round <paramref name="centre"/>.</summary>
-    private static float Blinking(List<(DateTime At, Screenshot Shot)> burst, Vector2 centre)
+    private static float Blinking(List<(DateTime Started, DateTime At, Screenshot Shot)> burst, Vector2 centre)
     {
         var box = (centre - new Vector2(25f), centre + new Vector2(25f));
         return burst.Max(b => RegionDifference(burst[0].Shot, b.Shot, box));
@@ -290,50 +305,27 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         public Screenshot Get(string name) => _byName[name];
     }
 
-    /// <summary>One run of the game in the window, with the fresh ad key in its environment and its log read from the data folder.</summary>
+
+    /// <summary>
+    /// One run of the game in the window, with the fresh ad key in its environment and its log read from the data
+    /// folder. Every step waits on something the game logs or shows; a tap is sent once, and a tap the game does not
+    /// answer fails the test.
+    /// </summary>
     private sealed class PlayedGame : IDisposable
     {
-        private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(100);
-        private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(350);
-
-        private readonly Process _process;
-        private readonly VirtualDisplay _display;
+        private readonly GameSession _session;
         private readonly ShotBook _shots;
-        private readonly string _log;
-        private readonly int _firstLine;
-        private readonly Task<string> _stdout;
-        private readonly Task<string> _stderr;
-        private bool _closed;
+        private readonly WindowGrab _grab;
 
         public PlayedGame(VirtualDisplay display, string data, ShotBook shots)
         {
-            _display = display;
             _shots = shots;
-            _log = Path.Combine(data, "plicata.log");
-            _firstLine = File.Exists(_log) ? ReadLog().Count : 0;
-            var start = new ProcessStartInfo(Tools.Find("dotnet") ?? "dotnet")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-                WorkingDirectory = Tools.RepoRoot(),
-            };
-            foreach (var a in new[] { Tools.GameDll(), "--data-dir", data, "--ads-fill=always", "--ads-init-delay=0.2", "--ads-load-delay=0.3" })
-            {
-                start.ArgumentList.Add(a);
-            }
-            start.Environment.Remove("WAYLAND_DISPLAY");
-            start.Environment["DISPLAY"] = display.Name;
-            start.Environment[AdSdkKey.SettingName] = FreshKey();
-            _process = Process.Start(start)!;
-            _stdout = _process.StandardOutput.ReadToEndAsync();
-            _stderr = _process.StandardError.ReadToEndAsync();
-            var search = Tools.Run("xdotool", display.Name, "search", "--sync", "--onlyvisible", "--name", "^Plicata$");
-            Window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
-            Assert.True(Window.Length > 0, $"no Plicata window appeared: {search.Error}");
+            _session = GameSession.Start(display, data, new Dictionary<string, string?> { [AdSdkKey.SettingName] = FreshKey() },
+                "--ads-fill=always", "--ads-init-delay=0.2", "--ads-load-delay=0.3");
+            _grab = new WindowGrab(display.Name, Window);
         }
 
-        public string Window { get; }
+        public string Window => _session.Window;
 
         private static string FreshKey()
         {
@@ -342,152 +334,92 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         }
 
         /// <summary>A point in the log: later waits look only at lines written after it.</summary>
-        public int Mark() => ReadLog().Count;
-
-        private List<string> ReadLog()
-        {
-            try
-            {
-                using var stream = new FileStream(_log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                using var reader = new StreamReader(stream);
-                var lines = new List<string>();
-                while (reader.ReadLine() is { } line)
-                {
-                    lines.Add(line);
-                }
-                return lines;
-            }
-            catch (FileNotFoundException)
-            {
-                return [];
-            }
-        }
-
-        private string Tail() => string.Join('\n', ReadLog().Skip(_firstLine).TakeLast(40));
+        public int Mark() => _session.Mark();
 
         /// <summary>The first log line after <paramref name="mark"/> that passes, with the moment the game wrote it.</summary>
-        public (string Line, DateTime At) WaitForLog(int mark, Func<string, bool> match, TimeSpan? timeout = null)
+        public (string Line, DateTime At) WaitForLog(int mark, Func<string, bool> match, string what) => _session.Log.WaitFor(mark, match, what);
+
+        public void Click(Vector2 pixel) => _session.Click(pixel);
+
+        public void Key(string key, Plicata.Engine.Input.Key gameKey) => _session.Key(key, gameKey);
+
+        /// <summary>One click and the line it must bring: a click the game does not answer fails.</summary>
+        public (string Line, DateTime At) ClickFor(Vector2 pixel, Func<string, bool> match, string what, bool board = false) =>
+            _session.ClickFor(pixel, match, what, board);
+
+        /// <summary>Waits for the board to take taps again since the last action on it.</summary>
+        public void AwaitTaps() => _session.AwaitTaps();
+
+        /// <summary>Taps a plate once the board takes taps; unless told otherwise, waits for the fold to finish.</summary>
+        public void TapPlate(GameLayout.Plate plate, bool settle = true)
         {
-            var until = DateTime.UtcNow + (timeout ?? Patience);
-            while (true)
+            ClickFor(plate.Open, l => l.EndsWith("] " + plate.Name, StringComparison.Ordinal), $"\"{plate.Name}\" after a tap on it", board: true);
+            if (settle)
             {
-                var line = ReadLog().Skip(Math.Max(mark, _firstLine)).FirstOrDefault(match);
-                if (line != null)
-                {
-                    var stamp = line.Split(' ', 2)[0];
-                    var at = DateTime.TryParse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.UtcNow;
-                    return (line, at);
-                }
-                if (DateTime.UtcNow > until)
-                {
-                    throw new TimeoutException("the game did not log what was awaited; its last lines:\n" + Tail());
-                }
-                AssertRunning();
-                Thread.Sleep(100);
+                AwaitTaps();
             }
         }
 
-        private void AssertRunning()
+        /// <summary>One tap on the board once it takes taps, for a tap whose answer is on the screen rather than in the log.</summary>
+        public void TapBoard(Vector2 pixel) => _session.TapBoard(pixel);
+
+        /// <summary>Waits for the win panel, raised by the level's last tap, to have come fully in.</summary>
+        public void AwaitWinPanel() => _session.AwaitPanel(_session.BoardMark, "WinPanel");
+
+        /// <summary>Waits for the game to log that the panel (by its object's name) has come fully in, after <paramref name="mark"/>.</summary>
+        public void AwaitPanel(int mark, string panel) => _session.AwaitPanel(mark, panel);
+
+        /// <summary>Taps every plate in order; the last tap solves the level, and what follows is the caller's to wait for.</summary>
+        public void TapAll(IReadOnlyList<GameLayout.Plate> plates)
         {
-            if (_process.HasExited)
+            for (var i = 0; i < plates.Count; i++)
             {
-                throw new InvalidOperationException($"the game exited with {_process.ExitCode}: {_stderr.Result}\n{Tail()}");
+                TapPlate(plates[i], settle: i + 1 < plates.Count);
             }
-        }
-
-        /// <summary>A person's click: a pause since the last action, move there, press, hold, release.</summary>
-        public void Click(Vector2 pixel)
-        {
-            Thread.Sleep(Pause);
-            var x = ((int)MathF.Round(pixel.X)).ToString(CultureInfo.InvariantCulture);
-            var y = ((int)MathF.Round(pixel.Y)).ToString(CultureInfo.InvariantCulture);
-            Tools.Run("xdotool", _display.Name, "mousemove", "--window", Window, x, y);
-            Thread.Sleep(150);
-            Tools.Run("xdotool", _display.Name, "mousedown", "1");
-            Thread.Sleep(Hold);
-            Tools.Run("xdotool", _display.Name, "mouseup", "1");
-        }
-
-        public void Key(string key)
-        {
-            Thread.Sleep(Pause);
-            Tools.Run("xdotool", _display.Name, "keydown", key);
-            Thread.Sleep(Hold);
-            Tools.Run("xdotool", _display.Name, "keyup", key);
         }
 
         /// <summary>
-        /// Clicks until the game logs the awaited line: a level still sliding in or a button whose ad is still
-        /// loading ignores a click, as it would a person's, who then clicks again.
+        /// The win panel's next button; an interstitial that comes up is watched and closed as a player would. The
+        /// game decides in the frame that takes the click, so once the panel has gone the log already says whether
+        /// an interstitial showed.
         /// </summary>
-        public (string Line, DateTime At) ClickUntil(Vector2 pixel, int mark, Func<string, bool> match)
-        {
-            var until = DateTime.UtcNow + Patience;
-            while (true)
-            {
-                Click(pixel);
-                try
-                {
-                    return WaitForLog(mark, match, TimeSpan.FromSeconds(1.5));
-                }
-                catch (TimeoutException) when (DateTime.UtcNow < until)
-                {
-                }
-            }
-        }
-
-        public void TapPlate(GameLayout.Plate plate, bool settle = true)
-        {
-            var mark = Mark();
-            ClickUntil(plate.Open, mark, l => l.EndsWith("] " + plate.Name, StringComparison.Ordinal));
-            if (settle)
-            {
-                // A person lets the fold finish before the next tap.
-                Thread.Sleep(400);
-            }
-        }
-
-        /// <summary>The win panel's next button; an interstitial that comes up is watched and closed as a player would.</summary>
         public void PressNext(GameLayout layout)
         {
+            AwaitWinPanel();
             var mark = Mark();
+            // The next level's slide-in ends with the board taking taps: its first tap waits from here.
+            _session.ExpectBoardAfter(mark);
             Click(layout.Next);
-            try
-            {
-                WaitForLog(mark, l => l.EndsWith("] Show Inter", StringComparison.Ordinal), TimeSpan.FromSeconds(1.5));
-            }
-            catch (TimeoutException)
+            _session.WaitForLine(mark, "WinPanel" + PanelAnimator.HiddenLogSuffix);
+            WaitForShot("win-panel-gone", s => !Screenshot.Near(s.At(layout.Next + new Vector2(-100f, 0f)), NextGreen, 0.08f));
+            if (!_session.Log.Lines().Skip(mark - _session.Log.FirstLine).Any(l => l.EndsWith("] Show Inter", StringComparison.Ordinal)))
             {
                 return;
             }
+            // Its close button shows only after the card's own countdown.
+            _session.WaitForLine(mark, AdOverlayView.LogLine(AdOverlayKind.Interstitial, false));
             WaitForShot("interstitial", s => Screenshot.Near(s.At(new Vector2(12f, Height / 2f)), AdOverlayView.BackdropColor, 0.08f));
-            ClickUntil(layout.InterstitialClose, mark, l => l.EndsWith("] Applovin Inter Closed", StringComparison.Ordinal));
+            _session.WaitForLine(mark, AdOverlayView.LogLine(AdOverlayKind.Interstitial, true));
+            ClickFor(layout.InterstitialClose, l => l.EndsWith("] Applovin Inter Closed", StringComparison.Ordinal), "the interstitial closing after a tap on its close button");
         }
 
-        public void HoldUntil(DateTime when)
+        /// <summary>A rewarded video comes up and runs its countdown until the reward is earned, shown on its disc.</summary>
+        public void WatchVideo(string name, GameLayout layout, int mark)
         {
-            var left = when - DateTime.UtcNow;
-            if (left > TimeSpan.Zero)
-            {
-                Thread.Sleep(left);
-            }
+            _session.WaitForLine(mark, AdOverlayView.LogLine(AdOverlayKind.Rewarded, false));
+            WaitForShot(name, s => Screenshot.Near(s.At(VideoProbe), AdOverlayView.VideoBackdropColor, 0.04f));
+            _session.WaitForLine(mark, AdOverlayView.LogLine(AdOverlayKind.Rewarded, true));
+            WaitForShot(name + "-earned", s => Screenshot.Near(s.At(layout.VideoDisc), AdOverlayView.BadgeColor, 0.06f));
         }
 
-        private Screenshot Take(string name)
-        {
-            var path = _shots.NextPath(name);
-            var run = Tools.Run("import", _display.Name, "-window", Window, path);
-            Assert.True(run.ExitCode == 0 && File.Exists(path), $"import could not take the window's picture: {run.Error} (apt-get install imagemagick)");
-            return new Screenshot(path);
-        }
+        private Screenshot Take(string name) => _session.Capture(_shots.NextPath(name));
 
         /// <summary>Screenshots until one passes; that one is kept under <paramref name="name"/>.</summary>
-        public Screenshot WaitForShot(string name, Func<Screenshot, bool> test)
+        public Screenshot WaitForShot(string name, Func<Screenshot, bool> test, TimeSpan? patience = null)
         {
-            var until = DateTime.UtcNow + Patience;
+            var until = DateTime.UtcNow + (patience ?? GameLog.Patience);
             while (true)
             {
-                AssertRunning();
                 var shot = Take(name);
                 if (test(shot))
                 {
@@ -496,9 +428,8 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
                 }
                 if (DateTime.UtcNow > until)
                 {
-                    throw new TimeoutException($"the screen never showed {name}; the last screenshot is kept beside the others. Log:\n{Tail()}");
+                    throw new TimeoutException($"the screen never showed {name}; the last screenshot is kept beside the others. Log:\n{_session.Log.Tail()}");
                 }
-                Thread.Sleep(150);
             }
         }
 
@@ -525,44 +456,45 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
         /// <summary>The level has slid in and rests: every plate shows its face-up paper where the layout says.</summary>
         public Screenshot WaitForBoard(string name, GameLayout layout, (Vector2 Min, Vector2 Max)? moving = null)
         {
+            AwaitTaps();
             return WaitForStill(name, s => layout.Plates.All(p => Inside(p.Open, moving) || Screenshot.Near(s.At(p.Open), Front, 0.03f)), moving);
         }
 
-        /// <summary>Screenshots as fast as they come for a while, each with the moment it was taken.</summary>
-        public List<(DateTime At, Screenshot Shot)> Burst(string name, TimeSpan length)
+        /// <summary>
+        /// Pictures as fast as the X server gives them for a while, each with the moments its grab began and
+        /// ended; they are written to the folder afterwards, so the writing costs no pictures.
+        /// </summary>
+        public List<(DateTime Started, DateTime At, Screenshot Shot)> Burst(string name, TimeSpan length)
         {
-            var list = new List<(DateTime, Screenshot)>();
+            _session.AssertStillRunning();
+            var list = new List<(DateTime, DateTime, Screenshot)>();
             var until = DateTime.UtcNow + length;
             while (DateTime.UtcNow < until)
             {
-                var at = DateTime.UtcNow;
-                list.Add((at, Take(name)));
+                var started = DateTime.UtcNow;
+                var shot = _grab.Take();
+                list.Add((started, DateTime.UtcNow, shot));
+                // A frame lasts at least a sixtieth of a second: grabbing faster only repeats pictures.
+                Thread.Sleep(10);
+            }
+            foreach (var (_, _, shot) in list)
+            {
+                shot.Save(_shots.NextPath(name));
             }
             return list;
         }
 
-        /// <summary>The window's close button; the game must save, end with 0 and leave nothing on its error output.</summary>
+        /// <summary>The window's close button; the game must save and end with 0.</summary>
         public void CloseWindow()
         {
-            WindowCloseButton.Press(_display.Name, Window);
-            if (!_process.WaitForExit(Patience))
-            {
-                throw new TimeoutException("the game did not quit after its window's close button.\n" + Tail());
-            }
-            _process.WaitForExit();
-            _closed = true;
-            Assert.True(_process.ExitCode == 0, $"the game exited with {_process.ExitCode}: {_stderr.Result}");
-            _ = _stdout.Result;
+            var run = _session.Close();
+            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}: {run.Error}");
         }
 
         public void Dispose()
         {
-            if (!_closed && !_process.HasExited)
-            {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit(5000);
-            }
-            _process.Dispose();
+            _grab.Dispose();
+            _session.Dispose();
         }
     }
 }

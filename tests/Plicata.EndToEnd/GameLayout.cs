@@ -55,6 +55,18 @@ public sealed class GameLayout
 
     public required Vector2 InterstitialClose { get; init; }
 
+    /// <summary>The interstitial's close button, min and max corner: its countdown disc shows there until the button does.</summary>
+    public required (Vector2 Min, Vector2 Max) InterstitialCloseArea { get; init; }
+
+    /// <summary>A point on the rewarded video's countdown disc, clear of its number: it turns the badge colour when the reward is earned.</summary>
+    public required Vector2 VideoDisc { get; init; }
+
+    /// <summary>
+    /// The level's finished picture as the win panel shows it at rest: where it lies in the window (min and max
+    /// corner, the picture's own aspect fitted in its square) and the file it is drawn from.
+    /// </summary>
+    public required (Vector2 Min, Vector2 Max, string File) FinishedPicture { get; init; }
+
     /// <summary>The HUD's "Level N" label, min and max corner.</summary>
     public required (Vector2 Min, Vector2 Max) LevelLabel { get; init; }
 
@@ -115,12 +127,20 @@ public sealed class GameLayout
             var area = world.FindObjectOfType<BoardFraming>()!.AreaPixels!.Value;
             var next = Centre(ui.winPanel!.LevelNormal!.transform.Find("btnNext")!.sceneObject.GetComponent<RectTransform>()!);
             var frame = Corners(ui.winPanel.completedImg!.transform.parent!.sceneObject.GetComponent<RectTransform>()!);
+            var square = Corners(ui.winPanel.completedImg.rectTransform);
+            var texture = level.completePicture!.texture!;
+            var fit = MathF.Min((square.Max.X - square.Min.X) / texture.Width, (square.Max.Y - square.Min.Y) / texture.Height);
+            var half = new Vector2(texture.Width, texture.Height) * fit / 2f;
+            var middle = (square.Min + square.Max) / 2f;
+            var picture = (middle - half, middle + half, texture.SourcePath ?? throw new InvalidOperationException($"level {level.name}'s picture {texture} has no file"));
             var unlock = Centre(ui.winPanel.ThemeUnLock!.transform.Find("btnUnlock")!.sceneObject.GetComponent<RectTransform>()!);
             var hint = Centre(hud.btnHint!.GetComponent<RectTransform>()!);
             var themeButton = Centre(hud.btnTheme!.GetComponent<RectTransform>()!);
             var label = Corners(hud.txtLevel!.rectTransform);
             var videoClose = Centre(overlay.VideoClose.GetComponent<RectTransform>()!);
             var cardClose = Centre(overlay.CardClose.GetComponent<RectTransform>()!);
+            var cardCloseArea = Corners(overlay.CardClose.GetComponent<RectTransform>()!);
+            var disc = Corners(overlay.Countdown.transform.parent!.sceneObject.GetComponent<RectTransform>()!);
             ui.themePanel!.Show();
             Run(world, 40);
             var sheet = Corners(ui.themePanel.trnBg!);
@@ -141,9 +161,12 @@ public sealed class GameLayout
                 PickerSheet = new Vector2(sheet.Min.X + (sheet.Max.X - sheet.Min.X) * 0.2f, (sheet.Min.Y + ring.Min.Y) / 2f),
                 ChosenCellRing = new Vector2((firstCell.Min.X + firstCell.Max.X) / 2f, (ring.Min.Y + firstCell.Min.Y) / 2f),
                 LockedCellVeil = secondCell + new Vector2(-60f, -60f) * (width / 1080f),
+                FinishedPicture = picture,
                 PictureFrame = frame.Min + new Vector2(6f, 60f) * (width / 1080f),
                 VideoClose = videoClose,
                 InterstitialClose = cardClose,
+                InterstitialCloseArea = cardCloseArea,
+                VideoDisc = new Vector2(disc.Min.X + (disc.Max.X - disc.Min.X) * 0.12f, (disc.Min.Y + disc.Max.Y) / 2f),
                 LevelLabel = label,
                 Board = (boardMin, boardMax),
                 CentrePicture = (centre.Aggregate(Vector2.Min), centre.Aggregate(Vector2.Max)),

@@ -14,8 +14,10 @@ public sealed class GameWindowTests : IDisposable
 {
     private const int Width = 540;
     private const int Height = 960;
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
     private static readonly GameLayout Layout = GameLayout.Measure(Width, Height, null);
+
+    /// <summary>The mean channel difference under which the window shows the picture file itself (its smoothing and scaling aside).</summary>
+    private const float PictureTolerance = 0.05f;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("plicata-game-e2e-").FullName;
 
@@ -23,38 +25,12 @@ public sealed class GameWindowTests : IDisposable
 
     private string Data => Path.Combine(_folder, "data");
 
-    private sealed class Session(VirtualDisplay display, Process game, string window)
+    /// <summary>The game on a fresh data folder, at level 1 once its board takes taps.</summary>
+    private GameSession Open(VirtualDisplay display)
     {
-        public void Click(Vector2 pixel, int settleMs = 1200)
-        {
-            var x = ((int)MathF.Round(pixel.X)).ToString(CultureInfo.InvariantCulture);
-            var y = ((int)MathF.Round(pixel.Y)).ToString(CultureInfo.InvariantCulture);
-            Tools.Run("xdotool", display.Name, "mousemove", "--window", window, x, y);
-            Thread.Sleep(150);
-            Tools.Run("xdotool", display.Name, "mousedown", "1");
-            Thread.Sleep(80);
-            Tools.Run("xdotool", display.Name, "mouseup", "1");
-            Thread.Sleep(settleMs);
-        }
-
-        public Tools.Result Finish() => Tools.Finish(game, Timeout);
-
-        public void Resize(int width, int height)
-        {
-            Tools.Run("xdotool", display.Name, "windowsize", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(800);
-        }
-    }
-
-    private Session Open(VirtualDisplay display, string screenshot, int frames)
-    {
-        var game = Tools.StartGame(display.Name, Timeout, "--data-dir", Data, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", screenshot);
-        var search = Tools.Run("xdotool", display.Name, "search", "--sync", "--onlyvisible", "--name", "^Plicata$");
-        var window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        Assert.True(window != null, $"no Plicata window appeared: {search.Error}");
-        // The splash fades in and out and level 1 slides in before the board takes taps.
-        Thread.Sleep(3500);
-        return new Session(display, game, window!);
+        var session = GameSession.Start(display, Data);
+        session.AwaitTaps();
+        return session;
     }
 
     private PlayerProfileView SavedProfile()
@@ -66,28 +42,21 @@ public sealed class GameWindowTests : IDisposable
 
     private sealed record PlayerProfileView(int Level, int IdTheme);
 
-    private static void Solve(Session session)
-    {
-        foreach (var plate in Layout.Plates.Select(p => p.Open))
-        {
-            session.Click(plate);
-        }
-        // The finished picture shows, then the win panel rises and celebrates.
-        Thread.Sleep(2500);
-    }
-
     [Fact]
     public void Level_1_is_solved_with_real_clicks_and_the_win_panel_shows_the_finished_picture()
     {
         using var display = VirtualDisplay.Start();
         var file = Path.Combine(_folder, "win.png");
-        var session = Open(display, file, 900);
+        using var session = Open(display);
 
-        Solve(session);
-        var run = session.Finish();
+        session.Solve(Layout);
+        // The panel is in place; the finished picture then fades and springs in over it.
+        var picture = Layout.FinishedPicture;
+        var difference = 1f;
+        using var shot = session.CaptureUntil(file, s => (difference = s.DifferenceFromPicture(picture.Min, picture.Max, picture.File)) < PictureTolerance, "level 1's finished picture");
+        var run = session.Close();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        using var shot = new Screenshot(file);
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
         var failures = new List<string>();
         void Expect(string what, Vector2 pixel, Func<Color, bool> test)
@@ -100,6 +69,7 @@ public sealed class GameWindowTests : IDisposable
         }
         Expect("the green next button", Layout.Next + new Vector2(-100f, 0f), c => Screenshot.Near(c, new Color(0.27f, 0.72f, 0.45f, 1f), 0.08f));
         Expect("the white frame round the finished picture", Layout.PictureFrame, c => c.R > 0.95f && c.G > 0.95f && c.B > 0.95f);
+        Assert.True(difference < PictureTolerance, $"the win panel's picture differs from level 1's finished picture by {difference:0.000}");
         Expect("the HUD's level card dimmed behind the backdrop", new Vector2(Width / 2f, 40f), c => c.R < 0.6f && c.G < 0.6f);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         // Quitting is a save point: the profile is still on level 1.
@@ -111,15 +81,19 @@ public sealed class GameWindowTests : IDisposable
     {
         using var display = VirtualDisplay.Start();
         var file = Path.Combine(_folder, "next.png");
-        var session = Open(display, file, 700);
+        using var session = Open(display);
 
-        Solve(session);
-        session.Click(Layout.Next, 1500);
-        var run = session.Finish();
+        session.Solve(Layout);
+        // No interstitial before level 2: the pacing leaves the first levels alone, so the click brings the next board.
+        var mark = session.Mark();
+        session.Click(Layout.Next);
+        session.WaitForLine(mark, "Backdrop" + Plicata.Engine.Ui.PanelAnimator.HiddenLogSuffix);
+        session.WaitForLine(mark, LevelCreator.TakesTapsLogLine);
+        using var shot = session.Capture(file);
+        var run = session.Close();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.Equal(new PlayerProfileView(2, 1), SavedProfile());
-        using var shot = new Screenshot(file);
         var where = Layout.Next + new Vector2(-100f, 0f);
         Assert.False(Screenshot.Near(shot.At(where), new Color(0.27f, 0.72f, 0.45f, 1f), 0.08f), "the win panel is still up");
         Assert.True(shot.At(new Vector2(Width / 2f, 40f)).R > 0.8f, "the HUD is still dimmed");
@@ -130,13 +104,15 @@ public sealed class GameWindowTests : IDisposable
     {
         using var display = VirtualDisplay.Start();
         var file = Path.Combine(_folder, "picker.png");
-        var session = Open(display, file, 420);
+        using var session = Open(display);
 
+        var mark = session.Mark();
         session.Click(Layout.ThemeButton);
-        var run = session.Finish();
+        session.AwaitPanel(mark, "ThemePanel");
+        using var shot = session.Capture(file);
+        var run = session.Close();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        using var shot = new Screenshot(file);
         var failures = new List<string>();
         void Expect(string what, Vector2 pixel, Func<Color, bool> test)
         {
@@ -160,14 +136,16 @@ public sealed class GameWindowTests : IDisposable
         var layout = GameLayout.Measure(wide, high, null);
         using var display = VirtualDisplay.Start();
         var file = Path.Combine(_folder, "wide.png");
-        var session = Open(display, file, 480);
+        using var session = Open(display);
 
         session.Resize(wide, high);
+        var mark = session.Mark();
         session.Click(layout.ThemeButton);
-        var run = session.Finish();
+        session.AwaitPanel(mark, "ThemePanel");
+        using var shot = session.Capture(file);
+        var run = session.Close();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        using var shot = new Screenshot(file);
         Assert.Equal((wide, high), (shot.Width, shot.Height));
         var sheet = shot.At(layout.PickerSheet);
         Assert.True(Screenshot.Near(sheet, new Color(0.97f, 0.97f, 0.99f, 1f), 0.05f), $"the picker's sheet at {layout.PickerSheet} is {sheet} (clicked {layout.ThemeButton})");

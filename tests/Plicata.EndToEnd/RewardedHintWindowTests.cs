@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -13,7 +14,7 @@ namespace Plicata.EndToEnd;
 /// <summary>
 /// The hint's rewarded video in the real window: the HUD's hint button opens the ad stand-in's countdown, and the
 /// video's close button pays the hint only once the countdown has run out. Clicks are real pointer events; what the
-/// game did is read from the log file in its data folder, what it shows from its last frame.
+/// game did is read from its log on standard output, what it shows from its last frame.
 /// </summary>
 public sealed class RewardedHintWindowTests : IDisposable
 {
@@ -62,104 +63,16 @@ public sealed class RewardedHintWindowTests : IDisposable
         return new string(Enumerable.Range(0, AdSdkKey.Length).Select(_ => alphabet[RandomNumberGenerator.GetInt32(alphabet.Length)]).ToArray());
     }
 
-    /// <summary>The game with a fresh key and quick ads; its log lines, each with the moment it was written.</summary>
-    private sealed class Game : IDisposable
+    /// <summary>The game with a fresh key and quick ads, at level 1 once its board (and the HUD over it) takes taps.</summary>
+    private GameSession Open(VirtualDisplay display)
     {
-        private readonly Process _process;
-        private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private readonly string _log;
-        private readonly Task<string> _output;
-        private readonly VirtualDisplay _display;
-        private readonly string _window;
-
-        public Game(VirtualDisplay display, string dataDir, string screenshot, int frames)
-        {
-            _display = display;
-            _log = Path.Combine(dataDir, "plicata.log");
-            var start = new ProcessStartInfo(Tools.Find("dotnet") ?? "dotnet")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-                WorkingDirectory = Tools.RepoRoot(),
-            };
-            foreach (var a in new[]
-            {
-                Tools.GameDll(), "--data-dir", dataDir, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", screenshot,
-                "--ads-fill=always", "--ads-init-delay=0.2", "--ads-load-delay=0.3",
-            })
-            {
-                start.ArgumentList.Add(a);
-            }
-            start.Environment.Remove("WAYLAND_DISPLAY");
-            start.Environment["DISPLAY"] = display.Name;
-            start.Environment[AdSdkKey.SettingName] = FreshKey();
-            _process = Process.Start(start)!;
-            // The terminal shows only warnings; what the game did is in its log file.
-            _output = _process.StandardOutput.ReadToEndAsync();
-            Error = _process.StandardError.ReadToEndAsync();
-            var search = Tools.Run("xdotool", display.Name, "search", "--sync", "--onlyvisible", "--name", "^Plicata$");
-            _window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
-            Assert.True(_window.Length > 0, $"no Plicata window appeared: {search.Error}");
-            // The splash fades in and out and level 1 slides in before the HUD takes clicks.
-            Thread.Sleep(3500);
-        }
-
-        public Task<string> Error { get; }
-
-        public TimeSpan Now => _clock.Elapsed;
-
-        public void Click(Vector2 pixel)
-        {
-            var x = ((int)MathF.Round(pixel.X)).ToString(CultureInfo.InvariantCulture);
-            var y = ((int)MathF.Round(pixel.Y)).ToString(CultureInfo.InvariantCulture);
-            Tools.Run("xdotool", _display.Name, "mousemove", "--window", _window, x, y);
-            Thread.Sleep(150);
-            Tools.Run("xdotool", _display.Name, "mousedown", "1");
-            Thread.Sleep(80);
-            Tools.Run("xdotool", _display.Name, "mouseup", "1");
-        }
-
-        /// <summary>Waits for the run to end; the log file's lines in order, each with its time from the first one.</summary>
-        public List<(TimeSpan At, string Line)> Finish()
-        {
-            if (!_process.WaitForExit(Timeout))
-            {
-                _process.Kill(entireProcessTree: true);
-                throw new TimeoutException($"The game did not exit within {Timeout.TotalSeconds} s.");
-            }
-            _process.WaitForExit();
-            Assert.True(_process.ExitCode == 0, $"exit {_process.ExitCode}: {Error.Result}");
-            _ = _output.Result;
-            var lines = File.ReadAllLines(_log);
-            var first = lines.Length > 0 ? Stamp(lines[0]) : default;
-            return [.. lines.Select(l => (Stamp(l) - first, l))];
-        }
-
-        private static DateTime Stamp(string line) =>
-            DateTime.TryParse(line.Split(' ', 2)[0], CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : default;
-
-        public void Dispose()
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill(entireProcessTree: true);
-            }
-            _process.Dispose();
-        }
+        var session = GameSession.Start(display, Path.Combine(_folder, "data"), new Dictionary<string, string?> { [AdSdkKey.SettingName] = FreshKey() },
+            "--ads-fill=always", "--ads-init-delay=0.2", "--ads-load-delay=0.3");
+        session.AwaitTaps();
+        return session;
     }
 
-    private static TimeSpan? First(List<(TimeSpan At, string Line)> lines, string text) =>
-        lines.Where(l => l.Line.Contains(text, StringComparison.Ordinal)).Select(l => (TimeSpan?)l.At).FirstOrDefault();
-
-    private static void Hold(Game game, TimeSpan from, double seconds)
-    {
-        var left = from + TimeSpan.FromSeconds(seconds) - game.Now;
-        if (left > TimeSpan.Zero)
-        {
-            Thread.Sleep(left);
-        }
-    }
+    private static string Overlay(AdOverlayKind kind, bool ready) => AdOverlayView.LogLine(kind, ready);
 
     /// <summary>Away from the bottom banner, the HUD and the board's edges: the video's backdrop if it is still up.</summary>
     private static readonly Vector2 Probe = new(Width / 2f, Height * 0.7f);
@@ -189,23 +102,22 @@ public sealed class RewardedHintWindowTests : IDisposable
     public void A_rewarded_video_runs_its_countdown_and_pays_a_hint()
     {
         using var display = VirtualDisplay.Start();
-        var file = Path.Combine(_folder, "hint.png");
-        using var game = new Game(display, Path.Combine(_folder, "data"), file, 840);
+        using var game = Open(display);
 
-        game.Click(Controls.Hint);
-        var clicked = game.Now;
-        Hold(game, clicked, AdMediationStandIn.RewardedVideoSeconds + 1.5);
-        game.Click(Controls.VideoClose);
-        var lines = game.Finish();
+        var mark = game.Mark();
+        game.ClickFor(Controls.Hint, "Show Reward");
+        var shown = game.WaitForLine(mark, Overlay(AdOverlayKind.Rewarded, false)).At;
+        var earned = game.WaitForLine(mark, Overlay(AdOverlayKind.Rewarded, true)).At;
+        game.ClickFor(Controls.VideoClose, "Applovin reward Closed");
+        var hint = game.WaitForLine(mark, "Start Hint").At;
+        game.WaitForLine(mark, Overlay(AdOverlayKind.None, false));
+        using var shot = game.Capture(Path.Combine(_folder, "hint.png"));
+        var run = game.Close();
 
-        var shown = First(lines, "Show Reward");
-        var closed = First(lines, "Applovin reward Closed");
-        var hint = First(lines, "Start Hint");
-        Assert.True(shown != null, "the hint button asked for no video:\n" + string.Join('\n', lines.Select(l => l.Line)));
-        Assert.True(closed != null && hint != null, "the video closed without a hint:\n" + string.Join('\n', lines.Select(l => l.Line)));
-        Assert.True(hint >= closed, "the hint started before the video closed");
-        Assert.True(hint - shown >= TimeSpan.FromSeconds(AdMediationStandIn.RewardedVideoSeconds), $"the hint came {(hint - shown)!.Value.TotalSeconds:0.0} s after the video opened");
-        using var shot = new Screenshot(file);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        // The log's stamps are the game's: the countdown ran its length before the reward, and the hint came after it.
+        Assert.True(earned - shown >= TimeSpan.FromSeconds(AdMediationStandIn.RewardedVideoSeconds - 0.05), $"the reward came {(earned - shown).TotalSeconds:0.00} s after the video opened");
+        Assert.True(hint >= earned, "the hint started before the reward was earned");
         Assert.False(Screenshot.Near(shot.At(Probe), AdOverlayView.VideoBackdropColor, 0.04f), "the video is still on the screen");
     }
 
@@ -213,23 +125,24 @@ public sealed class RewardedHintWindowTests : IDisposable
     public void Closing_a_rewarded_video_early_pays_nothing_and_the_game_got_no_click_while_it_was_up()
     {
         using var display = VirtualDisplay.Start();
-        var file = Path.Combine(_folder, "early.png");
-        using var game = new Game(display, Path.Combine(_folder, "data"), file, 540);
+        using var game = Open(display);
 
-        game.Click(Controls.Hint);
-        var clicked = game.Now;
-        Hold(game, clicked, 1.0);
-        // Under the video: the theme button must not open the picker.
+        var mark = game.Mark();
+        game.ClickFor(Controls.Hint, "Show Reward");
+        game.WaitForLine(mark, Overlay(AdOverlayKind.Rewarded, false));
+        // Under the video: the theme button must not open the picker, whose dim would cover the window at once.
         game.Click(Layout.ThemeButton);
-        Hold(game, clicked, 2.0);
-        game.Click(Controls.VideoClose);
-        var lines = game.Finish();
+        game.ClickFor(Controls.VideoClose, "Applovin reward Closed");
+        game.WaitForLine(mark, Overlay(AdOverlayKind.None, false));
+        using var shot = game.Capture(Path.Combine(_folder, "early.png"));
+        var lines = game.Log.Lines().Skip(mark - game.Log.FirstLine).ToList();
+        var run = game.Close();
 
-        Assert.True(First(lines, "Show Reward") != null, "the hint button asked for no video:\n" + string.Join('\n', lines.Select(l => l.Line)));
-        Assert.True(First(lines, "Applovin reward Closed") != null, "the early close did not close the video:\n" + string.Join('\n', lines.Select(l => l.Line)));
-        Assert.Null(First(lines, "Start Hint"));
-        using var shot = new Screenshot(file);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.DoesNotContain(lines, l => l.EndsWith("] " + Overlay(AdOverlayKind.Rewarded, true), StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.EndsWith("] Start Hint", StringComparison.Ordinal));
         Assert.False(Screenshot.Near(shot.At(Probe), AdOverlayView.VideoBackdropColor, 0.04f), "the video is still on the screen");
         Assert.False(Screenshot.Near(shot.At(Layout.PickerSheet), new Color(0.97f, 0.97f, 0.99f, 1f), 0.05f), "the theme picker opened from a click under the video");
+        Assert.True(shot.At(new Vector2(Width / 2f, 40f)).R > 0.8f, $"the HUD is dimmed after the video: the picker opened under it ({shot.At(new Vector2(Width / 2f, 40f))})");
     }
 }

@@ -13,8 +13,14 @@ public sealed class Screenshot : IDisposable
     private readonly Camera _camera;
 
     public Screenshot(string path)
+        : this(SKBitmap.Decode(path) ?? throw new InvalidDataException($"'{path}' is not a readable PNG."))
     {
-        _bitmap = SKBitmap.Decode(path) ?? throw new InvalidDataException($"'{path}' is not a readable PNG.");
+    }
+
+    /// <summary>Takes the bitmap over.</summary>
+    public Screenshot(SKBitmap bitmap)
+    {
+        _bitmap = bitmap;
         // The same camera as the demo's, in a headless world of the screenshot's size.
         var world = new World(new HeadlessBackend(_bitmap.Width, _bitmap.Height));
         _camera = world.CreateObject<Camera>("camera");
@@ -36,6 +42,65 @@ public sealed class Screenshot : IDisposable
 
     public static bool Near(Color a, Color b, float tolerance = 0.1f) =>
         MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;
+
+    /// <summary>Writes the picture as a PNG, to be looked at after a failure.</summary>
+    public void Save(string path)
+    {
+        using var stream = File.Create(path);
+        _bitmap.Encode(stream, SKEncodedImageFormat.Png, 100);
+    }
+
+    /// <summary>Mean difference of two screenshots' channels over a region, sampled every fourth pixel.</summary>
+    public static float Difference(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) region)
+    {
+        var total = 0f;
+        var count = 0;
+        var x0 = (int)Math.Clamp(region.Min.X, 0, a.Width - 1);
+        var x1 = (int)Math.Clamp(region.Max.X, 0, a.Width - 1);
+        var y0 = (int)Math.Clamp(region.Min.Y, 0, a.Height - 1);
+        var y1 = (int)Math.Clamp(region.Max.Y, 0, a.Height - 1);
+        for (var y = y0; y <= y1; y += 4)
+        {
+            for (var x = x0; x <= x1; x += 4)
+            {
+                var p = a.At(new Vector2(x, y));
+                var q = b.At(new Vector2(x, y));
+                total += (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B)) / 3f;
+                count++;
+            }
+        }
+        return count == 0 ? 0f : total / count;
+    }
+
+    /// <summary>
+    /// Mean difference of the channels between the screenshot over <paramref name="min"/>..<paramref name="max"/>
+    /// and the picture file drawn at that size, sampled every fourth pixel inside a margin of a tenth (which the
+    /// edge's smoothing and a frame beside it stay out of).
+    /// </summary>
+    public float DifferenceFromPicture(Vector2 min, Vector2 max, string file)
+    {
+        var width = Math.Max(1, (int)MathF.Round(max.X - min.X));
+        var height = Math.Max(1, (int)MathF.Round(max.Y - min.Y));
+        var pixels = new Plicata.Engine.Raylib.SkiaSvgRasterizer().Rasterize(file, width, height);
+        var total = 0f;
+        var count = 0;
+        for (var y = height / 10; y < height - height / 10; y += 4)
+        {
+            for (var x = width / 10; x < width - width / 10; x += 4)
+            {
+                var i = (y * width + x) * 4;
+                var alpha = pixels[i + 3] / 255f;
+                if (alpha < 0.99f)
+                {
+                    continue;
+                }
+                var seen = At(min + new Vector2(x + 0.5f, y + 0.5f));
+                total += (MathF.Abs(seen.R - pixels[i] / 255f) + MathF.Abs(seen.G - pixels[i + 1] / 255f) + MathF.Abs(seen.B - pixels[i + 2] / 255f)) / 3f;
+                count++;
+            }
+        }
+        return count == 0 ? 1f : total / count;
+    }
 
     public void Dispose() => _bitmap.Dispose();
 }

@@ -108,10 +108,23 @@ public static class Tools
         return new Result(process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>The package each outside program comes in, for the one message a missing one gets.</summary>
+    private static readonly Dictionary<string, string> Packages = new()
+    {
+        ["xdotool"] = "xdotool",
+        ["import"] = "imagemagick",
+        ["Xvfb"] = "xvfb",
+    };
+
+    /// <summary>The path of an outside program the tests drive, or one clear failure naming the package to install.</summary>
+    public static string Require(string program) =>
+        Find(program) ?? throw new InvalidOperationException(
+            $"{program} is not installed: the end-to-end tests need it (apt-get install {(Packages.TryGetValue(program, out var package) ? package : program)}).");
+
+    /// <summary>Runs an outside program on the display and returns what it did, whatever its exit code.</summary>
     public static Result Run(string program, string display, params string[] args)
     {
-        var path = Find(program) ?? throw new InvalidOperationException($"{program} is not installed: the end-to-end tests need it (apt-get install xdotool).");
-        var start = new ProcessStartInfo(path) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(Require(program)) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
@@ -123,8 +136,82 @@ public static class Tools
         if (!p.WaitForExit(30_000))
         {
             p.Kill();
-            throw new TimeoutException($"{program} {string.Join(' ', args)} hung.");
+            throw new TimeoutException($"{Describe(program, args)} hung.");
         }
         return new Result(p.ExitCode, output.Result, error.Result);
     }
+
+    /// <summary>
+    /// Runs an outside program that must succeed: a failed mouse move or capture throws here, with the command and
+    /// what it said, instead of showing up later as a pixel in the wrong place.
+    /// </summary>
+    public static Result RunChecked(string program, string display, params string[] args)
+    {
+        var run = Run(program, display, args);
+        if (run.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{Describe(program, args)} failed with exit code {run.ExitCode} on display {display}: {run.Error.Trim()}");
+        }
+        return run;
+    }
+
+    /// <summary>An xdotool command that must succeed.</summary>
+    public static Result Xdotool(string display, params string[] args) => RunChecked("xdotool", display, args);
+
+    /// <summary>
+    /// The first visible window named Plicata; the search waits for it, and fails (rather than hangs) when the
+    /// game never opens one.
+    /// </summary>
+    public static string FindWindow(string display, Process game)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (true)
+        {
+            var search = Run("xdotool", display, "search", "--onlyvisible", "--name", "^Plicata$");
+            var window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (window != null)
+            {
+                return window;
+            }
+            // xdotool says 1 when nothing matches yet; anything else is xdotool itself failing.
+            if (search.ExitCode is not (0 or 1))
+            {
+                throw new InvalidOperationException($"xdotool search failed with exit code {search.ExitCode} on display {display}: {search.Error.Trim()}");
+            }
+            if (game.HasExited)
+            {
+                throw new InvalidOperationException($"the game exited with {game.ExitCode} before its window appeared.");
+            }
+            if (DateTime.UtcNow > until)
+            {
+                throw new TimeoutException("no Plicata window appeared within 60 s.");
+            }
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>The window's picture through ImageMagick's import, written to <paramref name="path"/>.</summary>
+    public static void Capture(string display, string window, string path)
+    {
+        RunChecked("import", display, "-window", window, path);
+        if (!File.Exists(path))
+        {
+            throw new InvalidOperationException($"import -window {window} {path} succeeded but wrote no file.");
+        }
+    }
+
+    /// <summary>A connection to the display through libX11, with one clear failure when the library is missing.</summary>
+    public static nint OpenX(string display, Func<string, nint> open)
+    {
+        try
+        {
+            return open(display);
+        }
+        catch (DllNotFoundException)
+        {
+            throw new InvalidOperationException("libX11 is not installed: the end-to-end tests read and close the window through it (apt-get install libx11-6).");
+        }
+    }
+
+    private static string Describe(string program, string[] args) => $"{program} {string.Join(' ', args)}";
 }

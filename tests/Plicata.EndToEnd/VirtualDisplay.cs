@@ -24,7 +24,7 @@ public sealed class VirtualDisplay : IDisposable
 
     public static VirtualDisplay Start()
     {
-        var xvfb = Tools.Find("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed: the end-to-end tests need it (apt-get install xvfb xauth xdotool).");
+        var xvfb = Tools.Require("Xvfb");
         for (var n = FirstDisplay; n <= LastDisplay; n++)
         {
             if (InUse(n))

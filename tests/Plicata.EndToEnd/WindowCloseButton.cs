@@ -16,7 +16,7 @@ public static class WindowCloseButton
     public static void Press(string display, string window)
     {
         var id = (nuint)ulong.Parse(window, CultureInfo.InvariantCulture);
-        var connection = XOpenDisplay(display);
+        var connection = Tools.OpenX(display, XOpenDisplay);
         if (connection == 0)
         {
             throw new InvalidOperationException($"Cannot open X display {display} (libX11).");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Scene;
 using Plicata.Engine.Ui;
@@ -54,6 +55,8 @@ public sealed class AdOverlayView : Component
     [NonSerialized] private SceneObject? _bannerRoot;
     [NonSerialized] private SceneObject? _ownEvents;
     [NonSerialized] private HouseAd? _shownHouseAd;
+    [NonSerialized] private AdOverlayKind _loggedKind = AdOverlayKind.None;
+    [NonSerialized] private bool _loggedReady;
     [NonSerialized] private Sprite? _closeSprite;
     [NonSerialized] private readonly Dictionary<string, Sprite?> _icons = new(StringComparer.Ordinal);
 
@@ -141,7 +144,25 @@ public sealed class AdOverlayView : Component
         }
         ShowBanner(banner);
         KeepClicksReachable(overlay.IsShowing);
+        var ready = overlay.Kind == AdOverlayKind.Rewarded ? overlay.RewardEarned : overlay.CloseButtonVisible;
+        if (overlay.Kind != _loggedKind || ready != _loggedReady)
+        {
+            _loggedKind = overlay.Kind;
+            _loggedReady = ready;
+            Log.Info(LogLine(overlay.Kind, ready));
+        }
     }
+
+    /// <summary>
+    /// The line logged in the frame the overlay first shows a new state: an ad up and counting down, its close
+    /// button come (interstitial) or its reward earned (video), or no ad at all.
+    /// </summary>
+    public static string LogLine(AdOverlayKind kind, bool ready) => kind switch
+    {
+        AdOverlayKind.Interstitial => ready ? "Ad overlay: interstitial closable" : "Ad overlay: interstitial up",
+        AdOverlayKind.Rewarded => ready ? "Ad overlay: video reward earned" : "Ad overlay: video up",
+        _ => "Ad overlay: none",
+    };
 
     private void ShowCard(in AdOverlayState overlay)
     {

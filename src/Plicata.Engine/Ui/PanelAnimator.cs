@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Scene;
 
 namespace Plicata.Engine.Ui;
@@ -42,6 +43,12 @@ public class PanelAnimator : Component
     [NonSerialized] private float _progress;
     [NonSerialized] private int _direction;
     [NonSerialized] private Vector3 _shownScale = Vector3.One;
+
+    /// <summary>Follows the object's name in the line logged when a show finishes: the panel is in place and takes clicks.</summary>
+    public const string ShownLogSuffix = " shown";
+
+    /// <summary>Follows the object's name in the line logged when a hide finishes and the panel is gone.</summary>
+    public const string HiddenLogSuffix = " hidden";
 
     public bool IsVisible => _known ? _visible : sceneObject.activeSelf;
 
@@ -126,6 +133,7 @@ public class PanelAnimator : Component
         Apply();
         if (direction > 0)
         {
+            Log.Info(sceneObject.name + ShownLogSuffix);
             onShowFinish.Invoke();
         }
         else
@@ -134,6 +142,7 @@ public class PanelAnimator : Component
             _progress = 1f;
             Apply();
             sceneObject.SetActive(false);
+            Log.Info(sceneObject.name + HiddenLogSuffix);
             onHideFinish.Invoke();
         }
     }

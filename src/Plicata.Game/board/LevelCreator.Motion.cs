@@ -30,7 +30,7 @@ public partial class LevelCreator
             info.attachment?.LoadLines();
         }
         GamePlayController.IsCanPlay = true;
-        Log.Info("Level ready");
+        ReportReady();
     }
 
     /// <summary>Stops the level's sequences, hides its plates' lines, slides to x = -50 and destroys the level.</summary>

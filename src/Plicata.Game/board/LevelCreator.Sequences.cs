@@ -66,6 +66,7 @@ public partial class LevelCreator
         }
         isReturn = false;
         SetDefaultPlate();
+        ReportReady();
     }
 
     // Looked up in place rather than gathered into a list: the return runs while plates turn, and a frame of
@@ -104,6 +105,7 @@ public partial class LevelCreator
         Stacks.Clear();
         isReturn = false;
         SetDefaultPlate();
+        ReportReady();
         callback?.Invoke();
     }
 

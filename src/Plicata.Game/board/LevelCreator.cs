@@ -78,8 +78,20 @@ public partial class LevelCreator : Component
         SetDefaultPlate();
     }
 
+    /// <summary>The line logged each time the board comes to take taps: slid in, a fold ended, a return or restore ended.</summary>
+    public const string TakesTapsLogLine = "Board takes taps";
+
     /// <summary>True when no return or restore runs and no plate is folding.</summary>
     public bool IsReady() => !isReturn && !GamePlayController.IsBusy;
+
+    /// <summary>Logs that the board takes taps, when it does: the signal a driver of the real window waits on.</summary>
+    internal void ReportReady()
+    {
+        if (GamePlayController.IsCanPlay && IsReady() && GamePlayController.CurrentLevel == this)
+        {
+            Log.Info(TakesTapsLogLine);
+        }
+    }
 
     /// <summary>Re-evaluates every plate: resting order for plates not done, then the enabling rule.</summary>
     public void SetDefaultPlate()

@@ -125,6 +125,7 @@ public partial class PlateRotation
                     GamePlayController.IsBusy = false;
                     level.SetDefaultPlate();
                     Log.Info("Rest " + name);
+                    level.ReportReady();
                 }
                 yield break;
             }

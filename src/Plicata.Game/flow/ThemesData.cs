@@ -8,6 +8,13 @@ public class ThemesData
 
     public List<ThemeData> List = [];
 
-    /// <summary>The entry at <paramref name="idTheme"/> modulo the number of entries.</summary>
-    public ThemeData GetThemeData(int idTheme) => List[idTheme % List.Count];
+    /// <summary>
+    /// The entry at <paramref name="idTheme"/> modulo the number of entries. The theme before the first (the progress
+    /// bar's "previous" icon while theme 0 is played) is the last entry, not an index off the list.
+    /// </summary>
+    public ThemeData GetThemeData(int idTheme)
+    {
+        var i = idTheme % List.Count;
+        return List[i < 0 ? i + List.Count : i];
+    }
 }

@@ -81,10 +81,17 @@ public class PanelTheme : Component
             world.Tweens.KillTarget(sheet);
             sheet.anchoredPosition = new Vector2(0f, HiddenY);
             world.Tweens.To(sheet, () => sheet.anchoredPosition.Y, y => sheet.anchoredPosition = sheet.anchoredPosition with { Y = y }, ShownY, SlideSeconds)
-                .OnComplete(() => Log.Info("Themes shown"));
+                .OnComplete(LogShown);
+        }
+        else
+        {
+            LogShown();
         }
         SetInfo();
     }
+
+    // Logged as the panels that come in through their animator log it: the sheet is in place and takes clicks.
+    private void LogShown() => Log.Info(sceneObject.name + PanelAnimator.ShownLogSuffix);
 
     public void Hide()
     {

@@ -39,6 +39,23 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_null_value_is_kept_as_empty_text_and_delete_all_empties_the_file_at_the_next_save()
+    {
+        var store = Open();
+        store.SetString("Profile", null);
+        store.SetString("Other", "x");
+
+        Assert.True(store.HasKey("Profile"));
+        Assert.Equal("", store.GetString("Profile", "fallback"));
+
+        store.DeleteAll();
+        Assert.False(store.HasKey("Profile"));
+        Assert.False(store.HasKey("Other"));
+        Assert.True(store.Save());
+        Assert.Equal("{}", File.ReadAllText(StorePath));
+    }
+
+    [Fact]
     public void Saved_values_load_in_a_new_store()
     {
         var awkward = "{\"LevelInfo\":{\"Type\":0}} \" \\ \n\t é ✓ \u0001";
@@ -109,6 +126,8 @@ public sealed class PreferenceStoreTests : IDisposable
         System.Text.Encoding.UTF8.GetBytes("\"Profile\""),
         Array.Empty<byte>(),
         new byte[] { 0x00, 0xFF, 0xFE, 0x7B, 0x80, 0x01, 0xC3 },
+        // Valid JSON whose string is half of a surrogate pair: no text can hold it.
+        System.Text.Encoding.UTF8.GetBytes("{\"Profile\":\"\\ud800\"}"),
         System.Text.Encoding.UTF8.GetBytes("{\"Profile\":\"" + new string('a', PreferenceStore.MaxFileBytes) + "\"}"),
     };
 
@@ -306,6 +325,52 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal("first", File.ReadAllText(AsidePath));
         Assert.Equal("second", File.ReadAllText(AsidePath + "-2"));
+
+        File.WriteAllText(StorePath, "third");
+        Open();
+
+        Assert.Equal("first", File.ReadAllText(AsidePath));
+        Assert.Equal("second", File.ReadAllText(AsidePath + "-2"));
+        Assert.Equal("third", File.ReadAllText(AsidePath + "-3"));
+    }
+
+    [Fact]
+    public void An_unreadable_file_that_cannot_be_moved_aside_is_never_overwritten()
+    {
+        File.WriteAllText(StorePath, "not json, but maybe the only copy");
+        // A folder stands where the file would be kept aside, so the move fails.
+        Directory.CreateDirectory(AsidePath);
+        using var capture = Log.Capture();
+
+        var store = Open();
+        store.SetString("Profile", "new");
+        var saved = store.Save();
+
+        Assert.False(saved);
+        Assert.Equal("not json, but maybe the only copy", File.ReadAllText(StorePath));
+        Assert.False(File.Exists(StorePath + ".tmp"));
+        Assert.Equal("new", store.GetString("Profile"));
+        var errors = capture.Texts(LogLevel.Error).ToList();
+        Assert.Contains(errors, e => e.Contains("could not be moved aside", StringComparison.Ordinal) && e.Contains(StorePath, StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("Preferences not saved", StringComparison.Ordinal) && e.Contains(StorePath, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_save_whose_temporary_file_cannot_be_written_keeps_the_old_file_and_says_so()
+    {
+        File.WriteAllText(StorePath, "{\"Profile\":\"old\"}");
+        var store = Open();
+        // A folder in the temporary file's place: it can be neither written nor removed as a file.
+        Directory.CreateDirectory(StorePath + ".tmp");
+        store.SetString("Profile", "new");
+        using var capture = Log.Capture();
+
+        var saved = store.Save();
+
+        Assert.False(saved);
+        Assert.Equal("old", Open().GetString("Profile"));
+        Assert.Contains(capture.Texts(LogLevel.Error), e => e.Contains("Preferences not saved to " + StorePath, StringComparison.Ordinal));
+        Assert.Contains(capture.Texts(LogLevel.Warning), w => w.Contains("Cannot remove the temporary preference file " + StorePath + ".tmp", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -347,7 +412,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var saved = store.Save();
 
         Assert.False(saved);
-        Assert.Contains(capture.Texts(LogLevel.Error), t => t.Contains(blocked));
+        Assert.Contains(capture.Texts(LogLevel.Error), t => t.Contains(blocked) && t.Contains("its folder cannot be created", StringComparison.Ordinal));
         Assert.Equal("x", store.GetString("Profile"));
     }
 

@@ -167,6 +167,20 @@ public sealed class ApplovinModuleTests : AdTestBed
     }
 
     [Fact]
+    public void The_load_check_runs_once_the_interval_has_exactly_run_out()
+    {
+        var manager = CreateConfiguredManager(m => m.checkLoadAdsInterval = 8f);
+        manager.loadAdsTimer = 8f;
+
+        manager.Tick(4f);
+        Assert.Empty(Timeline);
+        manager.Tick(4f);
+
+        Assert.Equal(2, Timeline.Count);
+        Assert.Equal(8f, manager.loadAdsTimer);
+    }
+
+    [Fact]
     public void The_load_check_runs_every_interval_of_real_time_and_drops_the_overshoot()
     {
         var manager = CreateConfiguredManager(m => m.checkLoadAdsInterval = 10f);

@@ -39,6 +39,51 @@ public class AttachmentAndMotionTests
     }
 
     [Fact]
+    public void Returning_the_second_carrier_shows_the_attachment_done_on_the_first_again()
+    {
+        // The shared-attachment level with a third plate in the free corner, left unfolded so the level never completes.
+        var scene = BoardScene.Create(null);
+        TestLevels.Play(scene, """
+            {
+              "version": 1, "name": "Corner star and corner", "picture": "pictures/board-star.svg", "front": "#f3e3e3",
+              "pictureSize": [6, 6], "center": [[-1, -3], [3, -3], [3, 1], [-1, 1]],
+              "plates": [
+                { "direction": "Left", "index": 1, "outline": [[-3, -3], [-1, -3], [-1, 1], [-3, 1]] },
+                { "direction": "Top", "index": 2, "outline": [[-1, 1], [3, 1], [3, 3], [-1, 3]] },
+                { "direction": "LeftTop", "index": 3, "outline": [[-3, 1], [-1, 3], [-3, 3]] }
+              ],
+              "attachments": [
+                { "outline": [[-2.6, 1.4], [-1.4, 1.4], [-1.4, 2.6], [-2.6, 2.6]], "color": "#e0b020", "plates": ["Left", "Top"] }
+              ]
+            }
+            """);
+        var attachment = scene.Level.Attachments[0].attachment!;
+        var left = scene.Plate(DirectionRotate.Left);
+        var top = scene.Plate(DirectionRotate.Top);
+        scene.Tap(BoardScene.Inside(left));
+        scene.Settle();
+        scene.Tap(BoardScene.Inside(top));
+        scene.Settle();
+        Assert.False(attachment.spriteRenderView!.enabled);
+
+        // Folded down over the centre, Top covers (2, 0); folded Left does not reach it.
+        var onFoldedTop = new System.Numerics.Vector2(2f, 0f);
+        Assert.True(GameManager.PointInPolygon(onFoldedTop, top.GetPoint()));
+        Assert.False(GameManager.PointInPolygon(onFoldedTop, left.GetPoint()));
+        scene.Tap(onFoldedTop);
+        Assert.True(scene.Level.isReturn);
+        scene.Settle();
+
+        Assert.False(top.IsDone);
+        Assert.Equal([left], scene.Level.Stacks);
+        Assert.True(attachment.isDone);
+        Assert.True(attachment.spriteRenderView.enabled);
+        Assert.False(attachment.spriteRender!.enabled);
+        Assert.Equal(attachment._Color, attachment.spriteRenderView.color);
+        Assert.Equal(20, attachment.spriteRenderView.sortingOrder);
+    }
+
+    [Fact]
     public void Attachment_edges_face_their_plates_directions()
     {
         var scene = BoardScene.Create(3);

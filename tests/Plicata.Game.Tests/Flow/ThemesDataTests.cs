@@ -8,6 +8,8 @@ public sealed class ThemesDataTests
     [InlineData(3, 3, 0)]
     [InlineData(3, 7, 1)]
     [InlineData(1, 1, 0)]
+    [InlineData(3, -1, 2)]
+    [InlineData(1, -1, 0)]
     public void Theme_lookup_wraps_by_the_catalogue_size(int count, int id, int expectedEntry)
     {
         var themes = new ThemesData();
