@@ -10,7 +10,8 @@ using Plicata.Engine.Ui;
 
 /// <summary>
 /// Owns the level on the board: swaps levels in and out, routes taps to the current level, runs the paid hint,
-/// and holds the three flags through which the board's components agree on whether taps may act.
+/// and names the three flags through which the board's components agree on whether taps may act (each world keeps
+/// its own set, see <see cref="BoardState"/>).
 /// </summary>
 [Singleton("GamePlayController", false)]
 public partial class GamePlayController : Singleton<GamePlayController>
