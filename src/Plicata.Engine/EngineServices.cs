@@ -8,8 +8,9 @@ namespace Plicata.Engine;
 /// <summary>
 /// The services a world carries for the game's static entry points (<see cref="Diagnostics.Log"/>,
 /// <see cref="PlatformSdks"/>, <see cref="DevicePlatform"/>, <see cref="Reachability"/>, <see cref="Vibration"/>,
-/// <see cref="Font.Default"/>): its log sinks, its SDKs, its device settings and its default font. Those entry points
-/// reach the services of <see cref="World.Current"/>, or <see cref="Detached"/> while no world is current.
+/// <see cref="Font.Default"/>): its log sinks, its SDKs, its device settings and its default font; and the game's own
+/// state it keeps for the world (<see cref="State"/>). Those entry points reach the services of
+/// <see cref="World.Current"/>, or <see cref="Detached"/> while no world is current.
 /// </summary>
 public sealed class EngineServices
 {
@@ -20,6 +21,7 @@ public sealed class EngineServices
         Log = new WorldLog();
         Sdks = new PlatformSdkSet(owner);
         Device = new DeviceServices(Log);
+        State = new WorldState();
     }
 
     /// <summary>
@@ -39,6 +41,9 @@ public sealed class EngineServices
 
     /// <summary>The operating system, the internet reachability and the vibration motor this world sees.</summary>
     public DeviceServices Device { get; }
+
+    /// <summary>The game's state for this world: its switches, registered instances and buses, one object per type.</summary>
+    public WorldState State { get; }
 
     /// <summary>The bundled font, made the first time this world asks for it.</summary>
     public Font DefaultFont

@@ -16,9 +16,10 @@ namespace Plicata.Engine;
 /// One running engine: its scenes and objects, its frame clock, its routines and tweens, its input and its assets.
 /// Everything runs on the thread that calls <see cref="Step"/>. Two worlds share nothing, so tests may make as many
 /// as they like: each carries its own engine services too (<see cref="Services"/>: the log's sinks, the platform
-/// SDKs, the device settings, the default font), which the static entry points (<see cref="Diagnostics.Log"/>,
-/// <see cref="PlatformSdks"/>, <see cref="DevicePlatform"/>, <see cref="Reachability"/>, <see cref="Vibration"/>,
-/// <see cref="Font.Default"/>) reach through <see cref="Current"/>.
+/// SDKs, the device settings, the default font, and the game's own state by type, <see cref="State{T}"/>), which the
+/// static entry points (<see cref="Diagnostics.Log"/>, <see cref="PlatformSdks"/>, <see cref="DevicePlatform"/>,
+/// <see cref="Reachability"/>, <see cref="Vibration"/>, <see cref="Font.Default"/>, and the game's own) reach through
+/// <see cref="Current"/>.
 /// </summary>
 public sealed partial class World
 {
@@ -63,6 +64,12 @@ public sealed partial class World
 
     /// <summary>The operating system, internet reachability and vibration motor this world sees.</summary>
     public DeviceServices Device => Services.Device;
+
+    /// <summary>
+    /// This world's one <typeparamref name="T"/>, made the first time it is asked for: the game keeps the state that
+    /// belongs to a running game (its switches, its registered instances, its event bus) here rather than in statics.
+    /// </summary>
+    public T State<T>() where T : class, new() => Services.State.Get<T>();
 
     /// <summary>Makes this world <see cref="Current"/> on this flow until the returned scope is disposed.</summary>
     public IDisposable MakeCurrent()

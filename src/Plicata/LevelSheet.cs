@@ -64,10 +64,6 @@ internal static class LevelSheet
                 failed++;
                 canvas.DrawText($"{i + 1}  {e.Message}", x + 2, y + Cell + 15, SKTextAlign.Left, font, textPaint);
             }
-            finally
-            {
-                Corvane.Core.Runtime.StaticState.ResetAll();
-            }
         }
         using (var image = surface.Snapshot())
         using (var data = image.Encode(SKEncodedImageFormat.Png, 100))

@@ -38,12 +38,13 @@ internal static class Program
         {
             return GameHost.Run(options, (World world) => EditorScene.Build(world, options.EditorFile));
         }
-        // The game itself never turns the hand cursor on; a recording build does, and then wants the capture frame.
-        HandController.isShowHand = options.ShowHand;
-        HandController.isFrame16x9 = options.ShowHand;
         var booted = true;
         var exitCode = GameHost.Run(options, (World world) =>
         {
+            // The game itself never turns the hand cursor on; a recording build does, and then wants the capture
+            // frame. The switches belong to the world, so they are set once it exists and before its scenes.
+            HandController.isShowHand = options.ShowHand;
+            HandController.isFrame16x9 = options.ShowHand;
             if (!GameBoot.Start(world, DataFolder.Resolve(options.DataDir), null, args))
             {
                 booted = false;

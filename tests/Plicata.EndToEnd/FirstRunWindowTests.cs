@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Rendering;
@@ -106,7 +105,6 @@ public sealed class FirstRunWindowTests(ITestOutputHelper output) : IDisposable
     /// <summary>Where the no-video message shows in the window, from the same scene built headless.</summary>
     private static (Vector2 Min, Vector2 Max) MeasureNotice()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         try
         {
@@ -123,7 +121,6 @@ public sealed class FirstRunWindowTests(ITestOutputHelper output) : IDisposable
         }
         finally
         {
-            StaticState.ResetAll();
             PlatformSdks.Reset();
         }
     }

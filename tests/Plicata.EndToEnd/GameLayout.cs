@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Rendering;
@@ -82,7 +81,6 @@ public sealed class GameLayout
 
     public static GameLayout Measure(int width, int height, string? profile)
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         try
         {
@@ -177,7 +175,6 @@ public sealed class GameLayout
         }
         finally
         {
-            StaticState.ResetAll();
             PlatformSdks.Reset();
         }
     }

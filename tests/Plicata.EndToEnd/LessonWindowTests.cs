@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Rendering;
@@ -74,7 +73,6 @@ public sealed class LessonWindowTests(ITestOutputHelper output) : IDisposable
     /// <summary>The caption card's window rectangle, found by building "Main" headless at the window's size.</summary>
     private static (Vector2 Min, Vector2 Max) CaptionCard(int width, int height)
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         try
         {
@@ -92,7 +90,6 @@ public sealed class LessonWindowTests(ITestOutputHelper output) : IDisposable
         }
         finally
         {
-            StaticState.ResetAll();
             PlatformSdks.Reset();
         }
     }

@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Rendering;
@@ -31,7 +30,6 @@ public sealed class RewardedHintWindowTests : IDisposable
 
     private static (Vector2, Vector2) MeasureControls()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         try
         {
@@ -47,7 +45,6 @@ public sealed class RewardedHintWindowTests : IDisposable
         }
         finally
         {
-            StaticState.ResetAll();
             PlatformSdks.Reset();
         }
     }

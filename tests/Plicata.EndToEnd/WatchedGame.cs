@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Rendering;
@@ -259,7 +258,6 @@ internal sealed class BoardProbe
     {
         lock (typeof(BoardProbe))
         {
-            StaticState.ResetAll();
             PlatformSdks.Reset();
             try
             {
@@ -308,7 +306,6 @@ internal sealed class BoardProbe
             }
             finally
             {
-                StaticState.ResetAll();
                 PlatformSdks.Reset();
             }
         }

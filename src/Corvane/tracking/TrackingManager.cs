@@ -1,5 +1,5 @@
-using Corvane.Core.Runtime;
 using Corvane.Core.Runtime.Singletons;
+using Plicata.Engine;
 using Plicata.Engine.Scene;
 using Plicata.Engine.Sdk;
 
@@ -17,22 +17,27 @@ public class TrackingManager : Singleton<TrackingManager>
 {
     public List<TrackerType> trackerTypes = [];
 
-    public static List<ITracker>? trackers;
-
-    public static bool CanCollectUserData = true;
-
-    static TrackingManager() => StaticState.Register(static () =>
+    /// <summary>The current world's back ends, or null before its manager has built them.</summary>
+    public static List<ITracker>? trackers
     {
-        trackers = null;
-        CanCollectUserData = true;
-    });
+        get => Reports.Current.trackers;
+        set => Reports.Current.trackers = value;
+    }
+
+    /// <summary>Whether the current world forwards events and user properties.</summary>
+    public static bool CanCollectUserData
+    {
+        get => Reports.Current.CanCollectUserData;
+        set => Reports.Current.CanCollectUserData = value;
+    }
 
     private static List<ITracker> Trackers => trackers ?? [];
 
     public override void Init()
     {
         var types = trackerTypes ?? [];
-        trackers = new List<ITracker>(types.Count);
+        var built = new List<ITracker>(types.Count);
+        world.State<Reports>().trackers = built;
         foreach (var type in types)
         {
             ITracker? tracker = type switch
@@ -46,7 +51,7 @@ public class TrackingManager : Singleton<TrackingManager>
                 continue;
             }
             tracker.Init();
-            trackers.Add(tracker);
+            built.Add(tracker);
         }
     }
 
@@ -173,5 +178,15 @@ public class TrackingManager : Singleton<TrackingManager>
         {
             t.SetCollectDataEnabled(isEnabled);
         }
+    }
+
+    /// <summary>A world's back ends and its collection switch: each world reports through its own.</summary>
+    private sealed class Reports
+    {
+        public List<ITracker>? trackers;
+
+        public bool CanCollectUserData = true;
+
+        public static Reports Current => EngineServices.Current.State.Get<Reports>();
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Core.Runtime;
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Rendering;
 
@@ -10,12 +9,8 @@ using Plicata.Engine.Rendering;
 /// </summary>
 public static class Drawing
 {
-    private static Texture? lineTex;
-
-    static Drawing() => StaticState.Register(static () => lineTex = null);
-
-    /// <summary>The shared one-pixel texture, once a segment has been drawn.</summary>
-    public static Texture? LineTexture => lineTex;
+    /// <summary>The current world's one-pixel texture, once a segment has been drawn there.</summary>
+    public static Texture? LineTexture => Plicata.Engine.EngineServices.Current.State.Get<LineTextureSlot>().Texture;
 
     public static void DrawLine(Rect rect) => DrawLine(rect, ContentColor(), 1f);
 
@@ -41,7 +36,8 @@ public static class Drawing
         }
         var savedMatrix = gui.matrix;
         // White and opaque, so the tint alone gives the segment its colour.
-        lineTex ??= new Texture("Drawing.lineTex", 1, 1, [255, 255, 255, 255]);
+        var slot = Plicata.Engine.EngineServices.Current.State.Get<LineTextureSlot>();
+        var lineTex = slot.Texture ??= new Texture("Drawing.lineTex", 1, 1, [255, 255, 255, 255]);
         var savedColor = gui.color;
         gui.color = color;
         // The scale about (A.x, A.y + 0.5), then the turn about A, are built here and put in front of the transform
@@ -75,4 +71,9 @@ public static class Drawing
     }
 
     private static Color ContentColor() => DebugOverlayGui.Current?.contentColor ?? Color.White;
+
+    private sealed class LineTextureSlot
+    {
+        public Texture? Texture;
+    }
 }

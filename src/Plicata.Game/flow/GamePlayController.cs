@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Corvane.Ads;
-using Corvane.Core.Runtime;
 using Corvane.Core.Runtime.Singletons;
 using Corvane.Tracking;
 using Plicata.Engine.Diagnostics;
@@ -11,7 +10,8 @@ using Plicata.Engine.Ui;
 
 /// <summary>
 /// Owns the level on the board: swaps levels in and out, routes taps to the current level, runs the paid hint,
-/// and holds the three flags through which the board's components agree on whether taps may act.
+/// and names the three flags through which the board's components agree on whether taps may act (each world keeps
+/// its own set, see <see cref="BoardState"/>).
 /// </summary>
 [Singleton("GamePlayController", false)]
 public partial class GamePlayController : Singleton<GamePlayController>
@@ -26,11 +26,19 @@ public partial class GamePlayController : Singleton<GamePlayController>
     /// <summary>Kept disabled; carries the current level's finished picture where the level's reference picture is.</summary>
     public SpriteRenderer? Target;
 
-    /// <summary>A plate is in the middle of a fold.</summary>
-    public static bool IsBusy;
+    /// <summary>A plate is in the middle of a fold. Kept by the current world.</summary>
+    public static bool IsBusy
+    {
+        get => BoardState.Current.IsBusy;
+        set => BoardState.Current.IsBusy = value;
+    }
 
-    /// <summary>The level accepts taps.</summary>
-    public static bool IsCanPlay;
+    /// <summary>The level accepts taps. Kept by the current world.</summary>
+    public static bool IsCanPlay
+    {
+        get => BoardState.Current.IsCanPlay;
+        set => BoardState.Current.IsCanPlay = value;
+    }
 
     /// <summary>Use the level already placed in the scene instead of instantiating templates.</summary>
     public bool isTest;
@@ -38,8 +46,12 @@ public partial class GamePlayController : Singleton<GamePlayController>
     /// <summary>The board plane, normal (0, 0, 1) through the origin.</summary>
     public Plane _plane;
 
-    /// <summary>The current level is in hint mode: only the hinted plate reacts.</summary>
-    public static bool IsHint;
+    /// <summary>The current level is in hint mode: only the hinted plate reacts. Kept by the current world.</summary>
+    public static bool IsHint
+    {
+        get => BoardState.Current.IsHint;
+        set => BoardState.Current.IsHint = value;
+    }
 
     /// <summary>The full-screen background whose picture the themes set.</summary>
     public Image? background;
@@ -52,13 +64,6 @@ public partial class GamePlayController : Singleton<GamePlayController>
 
     /// <summary>The camera that frames the board; the scene's first camera when not set.</summary>
     public Camera? mainCamera;
-
-    static GamePlayController() => StaticState.Register(static () =>
-    {
-        IsBusy = false;
-        IsCanPlay = false;
-        IsHint = false;
-    });
 
     /// <summary>The level controller on the board, looked up anew at each use.</summary>
     internal static LevelCreator? CurrentLevel

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Rendering;
@@ -37,10 +36,9 @@ public sealed class CheckBoard
 
     public LevelCreator? Level => GamePlayController.CurrentLevel;
 
-    /// <summary>A fresh board with the game configuration in its asset store; the game's statics are reset first.</summary>
+    /// <summary>A fresh board, in a world of its own, with the game configuration in its asset store.</summary>
     public static CheckBoard Create(int width = 540, int height = 960)
     {
-        StaticState.ResetAll();
         var backend = new HeadlessBackend(width, height, Frame);
         var world = new World(backend);
         world.Assets.Add(GameConfigLookup.AssetName, BoardContent.CreateConfig(world));

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 
@@ -114,10 +113,6 @@ public static partial class LevelChecker
         catch (LevelFormatException e)
         {
             fault = Problem(e, file.Source);
-        }
-        finally
-        {
-            StaticState.ResetAll();
         }
         return new LevelCheckResult(file.Source, file.Name, file.Plates.Count, file.Attachments.Count, passing, possible, fault);
     }

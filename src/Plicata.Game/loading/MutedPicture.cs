@@ -21,7 +21,10 @@ public static partial class MutedPicture
     /// The full path of the muted copy of <paramref name="svgPath"/>, or the picture itself (after a warning) when no
     /// copy can be written. A picture the loader's rules refuse is a format error: no copy is made of it.
     /// </summary>
-    public static string PathFor(string svgPath)
+    public static string PathFor(string svgPath) => PathFor(svgPath, CacheFolder);
+
+    /// <summary>The same, with the copy kept in <paramref name="cacheFolder"/>.</summary>
+    public static string PathFor(string svgPath, string cacheFolder)
     {
         var checkedFile = PictureLoader.Read(svgPath);
         try
@@ -32,13 +35,14 @@ public static partial class MutedPicture
                 source = reader.ReadToEnd();
             }
             var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(source)))[..16].ToLowerInvariant();
-            var target = Path.Combine(CacheFolder, Path.GetFileNameWithoutExtension(svgPath) + "-muted-" + hash + ".svg");
+            var target = Path.Combine(cacheFolder, Path.GetFileNameWithoutExtension(svgPath) + "-muted-" + hash + ".svg");
             if (File.Exists(target))
             {
                 return target;
             }
-            Directory.CreateDirectory(CacheFolder);
-            var temporary = target + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
+            Directory.CreateDirectory(cacheFolder);
+            // One temporary file per writer: two games in one process may mute the same picture at the same time.
+            var temporary = target + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N") + ".tmp";
             File.WriteAllText(temporary, Mute(source));
             File.Move(temporary, target, overwrite: true);
             return target;

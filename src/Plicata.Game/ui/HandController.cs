@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Corvane.Core.Runtime;
 using Corvane.Core.Runtime.Singletons;
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Rendering;
@@ -23,33 +22,55 @@ public partial class HandController : Singleton<HandController>, IGuiDrawer
 
     public static readonly Color FrameLineColor = new(1f, 0f, 0f, 1f);
 
-    public static bool isShowHand;
+    // The switches below are kept by the current world (HandSettings), one set per running game.
 
-    public static bool isHandShadow;
-
-    public static bool isHandFollowMouse;
-
-    public static Vector2 handOffset;
-
-    public static float handRotation;
-
-    public static bool isFrame16x9;
-
-    public static Vector2Int frameSize = new(9, 16);
-
-    public static int handTypeIndex = 1;
-
-    static HandController() => StaticState.Register(static () =>
+    public static bool isShowHand
     {
-        isShowHand = false;
-        isHandShadow = false;
-        isHandFollowMouse = false;
-        handOffset = Vector2.Zero;
-        handRotation = 0f;
-        isFrame16x9 = false;
-        frameSize = new Vector2Int(9, 16);
-        handTypeIndex = 1;
-    });
+        get => HandSettings.Current.isShowHand;
+        set => HandSettings.Current.isShowHand = value;
+    }
+
+    public static bool isHandShadow
+    {
+        get => HandSettings.Current.isHandShadow;
+        set => HandSettings.Current.isHandShadow = value;
+    }
+
+    public static bool isHandFollowMouse
+    {
+        get => HandSettings.Current.isHandFollowMouse;
+        set => HandSettings.Current.isHandFollowMouse = value;
+    }
+
+    public static Vector2 handOffset
+    {
+        get => HandSettings.Current.handOffset;
+        set => HandSettings.Current.handOffset = value;
+    }
+
+    public static float handRotation
+    {
+        get => HandSettings.Current.handRotation;
+        set => HandSettings.Current.handRotation = value;
+    }
+
+    public static bool isFrame16x9
+    {
+        get => HandSettings.Current.isFrame16x9;
+        set => HandSettings.Current.isFrame16x9 = value;
+    }
+
+    public static Vector2Int frameSize
+    {
+        get => HandSettings.Current.frameSize;
+        set => HandSettings.Current.frameSize = value;
+    }
+
+    public static int handTypeIndex
+    {
+        get => HandSettings.Current.handTypeIndex;
+        set => HandSettings.Current.handTypeIndex = value;
+    }
 
     public ParticleEffect? clickEff;
 

@@ -1,5 +1,6 @@
-using Corvane.Core.Runtime;
 using Corvane.Core.Runtime.Events;
+using Plicata.Engine;
+using Plicata.Engine.Backend;
 
 namespace Corvane.Tests.Core;
 
@@ -12,13 +13,12 @@ public sealed class CloseEvent : GameEvent
 {
 }
 
-public sealed class EventManagerTests : IDisposable
+public sealed class EventManagerTests
 {
     private readonly List<string> _calls = [];
 
-    public EventManagerTests() => StaticState.ResetAll();
-
-    public void Dispose() => StaticState.ResetAll();
+    // The bus belongs to the current world: each test makes its own, so each starts with an empty bus.
+    public EventManagerTests() => _ = new World(new HeadlessBackend());
 
     private void First(StartEvent e) => _calls.Add("first" + e.value);
 

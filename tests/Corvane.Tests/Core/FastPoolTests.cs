@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Core.Runtime;
 using Corvane.Core.Runtime.Pools;
 using Plicata.Engine;
 using Plicata.Engine.Audio;
@@ -46,7 +45,7 @@ public sealed class ScriptedParticles : Component, IParticleEffect
     public void Clear(bool withChildren = true) => clears++;
 }
 
-public sealed class FastPoolTests : IDisposable
+public sealed class FastPoolTests
 {
     private readonly World _world = new(new HeadlessBackend()) { RethrowHookExceptions = true };
     private readonly FastPoolManager _manager;
@@ -54,12 +53,9 @@ public sealed class FastPoolTests : IDisposable
 
     public FastPoolTests()
     {
-        StaticState.ResetAll();
         _manager = _world.CreateObject<FastPoolManager>("Pools");
         _template = _world.CreateTemplate("Bullet");
     }
-
-    public void Dispose() => StaticState.ResetAll();
 
     private void Step(int frames = 1)
     {
@@ -268,7 +264,8 @@ public sealed class FastPoolTests : IDisposable
     [Fact]
     public void Authored_pools_are_set_up_by_the_manager_and_bad_ones_are_skipped()
     {
-        StaticState.ResetAll();
+        // The world's first manager is the one that registers; the fixture's goes, so the authored one is first.
+        _world.DestroyImmediate(_manager.sceneObject);
         var holder = _world.CreateObject("Holder");
         holder.SetActive(false);
         var manager = holder.AddComponent<FastPoolManager>();

@@ -1,4 +1,3 @@
-using Corvane.Core.Runtime;
 using Corvane.Core.Runtime.Processes;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
@@ -144,7 +143,6 @@ public sealed class ProcessTests
     [InlineData(false, 1f, 0)]
     public void The_rythmer_drives_its_scheduler_with_the_scaled_frame_time(bool useEngineTime, float timeScale, int expectedUpdates)
     {
-        StaticState.ResetAll();
         var world = new World(new HeadlessBackend()) { TimeScale = timeScale };
         var rythmer = world.CreateObject<ProcessRythmer>("Processes");
         rythmer.useEngineTime = useEngineTime;

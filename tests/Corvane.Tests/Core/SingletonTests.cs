@@ -1,4 +1,3 @@
-using Corvane.Core.Runtime;
 using Corvane.Core.Runtime.Singletons;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
@@ -45,17 +44,14 @@ public sealed class Reader : Component
     protected override void Start() => seenInStart = PlainService.Instance;
 }
 
-public sealed class SingletonTests : IDisposable
+public sealed class SingletonTests
 {
     private readonly World _world = new(new HeadlessBackend());
 
     public SingletonTests()
     {
-        StaticState.ResetAll();
         KeptService.TotalInits = 0;
     }
-
-    public void Dispose() => StaticState.ResetAll();
 
     private void Step(int frames = 1)
     {

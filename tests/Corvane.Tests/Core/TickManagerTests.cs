@@ -1,4 +1,3 @@
-using Corvane.Core.Runtime;
 using Corvane.Core.Runtime.Ticks;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
@@ -35,14 +34,10 @@ public sealed class OtherCountingTickable : CountingTickable
 {
 }
 
-public sealed class TickManagerTests : IDisposable
+public sealed class TickManagerTests
 {
     private readonly World _world = new(new HeadlessBackend()) { RethrowHookExceptions = true };
     private readonly List<string> _journal = [];
-
-    public TickManagerTests() => StaticState.ResetAll();
-
-    public void Dispose() => StaticState.ResetAll();
 
     private TickManager Manager() => _world.CreateObject<TickManager>("UpdateManager");
 

@@ -1,5 +1,4 @@
 using Corvane.Ads;
-using Corvane.Core.Runtime;
 using Corvane.Core.Runtime.Events;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
@@ -24,7 +23,6 @@ public class AdTestBed : IDisposable
 
     public AdTestBed()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         DevicePlatform.Reset();
         Reachability.Reset();
@@ -72,7 +70,6 @@ public class AdTestBed : IDisposable
 
     public virtual void Dispose()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         DevicePlatform.Reset();
         Reachability.Reset();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Core.Runtime;
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Rendering;
 
@@ -12,14 +11,12 @@ public sealed class DrawingTests : IDisposable
 
     public DrawingTests()
     {
-        StaticState.ResetAll();
         _pass = _gui.MakeCurrent();
     }
 
     public void Dispose()
     {
         _pass.Dispose();
-        StaticState.ResetAll();
     }
 
     // A segment is the unit texture's square at A, drawn through the layer's transform: its corners tell where any

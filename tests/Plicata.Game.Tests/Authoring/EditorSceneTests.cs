@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Input;
@@ -34,7 +33,6 @@ public sealed class EditorSceneTests : IDisposable
 
     public EditorSceneTests()
     {
-        StaticState.ResetAll();
         _world = new World(_backend) { RethrowHookExceptions = true };
         Directory.CreateDirectory(Path.Combine(Content, "levels"));
         File.WriteAllText(LevelPath, LevelText);
@@ -46,7 +44,6 @@ public sealed class EditorSceneTests : IDisposable
 
     public void Dispose()
     {
-        StaticState.ResetAll();
         Directory.Delete(_folder, recursive: true);
     }
 

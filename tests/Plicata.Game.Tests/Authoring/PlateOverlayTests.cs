@@ -1,22 +1,17 @@
 using System.Numerics;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Rendering;
 
 namespace Plicata.Game.Tests.Authoring;
 
-public sealed class PlateOverlayTests : IDisposable
+public sealed class PlateOverlayTests
 {
     private static readonly Color Red = new(1f, 0f, 0f, 1f);
     private static readonly Color Blue = new(0f, 0f, 1f, 1f);
 
     private readonly World _world = new(new HeadlessBackend()) { RethrowHookExceptions = true };
     private readonly OverlayPen _pen = new();
-
-    public PlateOverlayTests() => StaticState.ResetAll();
-
-    public void Dispose() => StaticState.ResetAll();
 
     [Fact]
     public void A_new_outline_is_the_last_plate_a_child_named_plate_and_the_default_triangle()

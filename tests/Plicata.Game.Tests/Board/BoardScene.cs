@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Rendering;
@@ -52,7 +51,6 @@ internal sealed class BoardScene
     /// <summary>A fresh board; with <paramref name="levelId"/> that level is loaded and has arrived (0.5 s later).</summary>
     public static BoardScene Create(int? levelId = 1)
     {
-        StaticState.ResetAll();
         var backend = new HeadlessBackend(540, 960, Frame);
         var world = new World(backend) { RethrowHookExceptions = true };
         var (_, levels) = BoardContent.Load(world, new ContentPaths(ContentRoot()), collectionFile: BoardContent.BoardExamplesFile);

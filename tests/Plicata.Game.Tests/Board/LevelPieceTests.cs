@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Diagnostics;
@@ -7,16 +6,12 @@ using Plicata.Engine.Ui;
 
 namespace Plicata.Game.Tests.Board;
 
-public sealed class LevelPieceTests : IDisposable
+public sealed class LevelPieceTests
 {
     // 12.6 degrees a frame: the half turn is reached at the 15th step, 189 degrees, well past 180.
     private const float FrameSeconds = 0.07f;
 
     private readonly World _world = new(new HeadlessBackend(frameSeconds: FrameSeconds)) { RethrowHookExceptions = true };
-
-    public LevelPieceTests() => StaticState.ResetAll();
-
-    public void Dispose() => StaticState.ResetAll();
 
     private void Step(int frames = 1)
     {

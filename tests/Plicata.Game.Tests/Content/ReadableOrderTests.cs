@@ -100,24 +100,24 @@ public class ReadableOrderTests
     public void A_changed_picture_gets_a_new_muted_copy()
     {
         var folder = Directory.CreateTempSubdirectory("plicata-muted-");
-        var before = MutedPicture.CacheFolder;
         try
         {
-            MutedPicture.CacheFolder = Path.Combine(folder.FullName, "cache");
+            // A cache of its own, so that games built by other tests meanwhile keep theirs.
+            var cache = Path.Combine(folder.FullName, "cache");
             var svg = Path.Combine(folder.FullName, "p.svg");
             File.WriteAllText(svg, "<svg viewBox=\"0 0 10 10\"><rect fill=\"#ff0000\"/></svg>");
-            var first = MutedPicture.PathFor(svg);
-            Assert.Equal(first, MutedPicture.PathFor(svg));
+            var first = MutedPicture.PathFor(svg, cache);
+            Assert.Equal(first, MutedPicture.PathFor(svg, cache));
+            Assert.StartsWith(cache, first, StringComparison.Ordinal);
 
             File.WriteAllText(svg, "<svg viewBox=\"0 0 10 10\"><rect fill=\"#0000ff\"/></svg>");
-            var second = MutedPicture.PathFor(svg);
+            var second = MutedPicture.PathFor(svg, cache);
 
             Assert.NotEqual(first, second);
             Assert.Contains("#838383", File.ReadAllText(second), StringComparison.Ordinal);
         }
         finally
         {
-            MutedPicture.CacheFolder = before;
             folder.Delete(true);
         }
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Corvane.Ads;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Scene;
@@ -40,13 +39,13 @@ internal sealed class BootedGame : IDisposable
 
     public World World { get; }
 
-    public GameManager Game => GameManager.Instance!;
+    public GameManager Game => GameManager.InstanceIn(World)!;
 
-    public AdManager Ads => AdManager.Instance!;
+    public AdManager Ads => AdManager.InstanceIn(World)!;
 
-    public UIMainManager Ui => UIMainManager.Instance!;
+    public UIMainManager Ui => UIMainManager.InstanceIn(World)!;
 
-    public AdMediationStandIn AdSdk => (AdMediationStandIn)PlatformSdks.AdMediation;
+    public AdMediationStandIn AdSdk => (AdMediationStandIn)World.Sdks.AdMediation;
 
     public AdOverlayView Overlay => World.FindObjectOfType<AdOverlayView>()!;
 
@@ -65,8 +64,6 @@ internal sealed class BootedGame : IDisposable
     /// </summary>
     public static BootedGame Boot(IReadOnlyDictionary<string, string>? preferences = null, params string[] commandLine)
     {
-        StaticState.ResetAll();
-        PlatformSdks.Reset();
         var folder = Directory.CreateTempSubdirectory("plicata-booted-").FullName;
         return BootIn(folder, true, preferences, commandLine);
     }
@@ -77,8 +74,7 @@ internal sealed class BootedGame : IDisposable
     /// </summary>
     public static BootedGame BootIn(string folder, bool ownsFolder, IReadOnlyDictionary<string, string>? preferences = null, params string[] commandLine)
     {
-        StaticState.ResetAll();
-        PlatformSdks.Reset();
+        // The world made below brings SDKs, switches and instances of its own; another game booted before it keeps its.
         if (preferences != null)
         {
             var store = new PreferenceStore(folder);
@@ -107,11 +103,11 @@ internal sealed class BootedGame : IDisposable
 
     private void UntilAdsCreated()
     {
-        for (var i = 0; i < 1200 && AdManager.Instance == null; i++)
+        for (var i = 0; i < 1200 && AdManager.InstanceIn(World) == null; i++)
         {
             Step();
         }
-        var ads = AdManager.Instance;
+        var ads = AdManager.InstanceIn(World);
         Assert.True(ads != null, "the main scene never came up");
         // The creation step ran during the last frame, at that frame's time, and stamped the pacing's start on the
         // machine's clock; from here on the same moment is read off the world's clock.
@@ -146,11 +142,11 @@ internal sealed class BootedGame : IDisposable
     /// <summary>Runs frames until the level on the board accepts taps (at most five seconds).</summary>
     public void UntilPlayable()
     {
-        for (var i = 0; i < 300 && !GamePlayController.IsCanPlay; i++)
+        for (var i = 0; i < 300 && !World.State<BoardState>().IsCanPlay; i++)
         {
             Step();
         }
-        Assert.True(GamePlayController.IsCanPlay, "the level never became playable");
+        Assert.True(World.State<BoardState>().IsCanPlay, "the level never became playable");
     }
 
     /// <summary>Clicks the middle of <paramref name="target"/>'s rectangle on the screen and runs that frame.</summary>
@@ -166,7 +162,7 @@ internal sealed class BootedGame : IDisposable
     public void Complete()
     {
         UntilPlayable();
-        GamePlayController.Instance!.CompleteLevel();
+        GamePlayController.InstanceIn(World)!.CompleteLevel();
         Step(90);
         Assert.True(Ui.winPanel!.LevelNormal!.activeInHierarchy, "the win panel's next button is not up");
     }
@@ -199,8 +195,7 @@ internal sealed class BootedGame : IDisposable
 
     public void Dispose()
     {
-        StaticState.ResetAll();
-        PlatformSdks.Reset();
+        World.Sdks.Reset();
         if (!_ownsFolder)
         {
             return;

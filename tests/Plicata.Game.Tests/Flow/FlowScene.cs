@@ -1,4 +1,3 @@
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Sdk;
@@ -46,7 +45,6 @@ internal sealed class FlowScene : IDisposable
     /// </summary>
     public static FlowScene Start(ThemesData? themes = null, PreferenceStore? store = null, bool fakeAds = true, int width = 540, int height = 960)
     {
-        StaticState.ResetAll();
         var backend = new HeadlessBackend(width, height, Frame);
         var world = new World(backend) { RethrowHookExceptions = true };
         PlatformSdks.Reset();
@@ -127,7 +125,6 @@ internal sealed class FlowScene : IDisposable
 
     public void Dispose()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
     }
 }

@@ -1,4 +1,3 @@
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Rendering;
@@ -17,7 +16,6 @@ public sealed class PicturePreparationTests : IDisposable
 
     public PicturePreparationTests()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         _world = new World(_backend) { Preferences = new PreferenceStore(), RethrowHookExceptions = true };
         Assert.True(GameBoot.Start(_world, null, BoardScene.ContentRoot(), ["--fake-ads"]));
@@ -25,7 +23,6 @@ public sealed class PicturePreparationTests : IDisposable
 
     public void Dispose()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
     }
 

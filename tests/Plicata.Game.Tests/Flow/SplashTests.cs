@@ -1,4 +1,3 @@
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Sdk;
@@ -15,7 +14,6 @@ public sealed class SplashTests : IDisposable
 
     public SplashTests()
     {
-        StaticState.ResetAll();
         _world = new World(new HeadlessBackend(540, 960, Frame)) { RethrowHookExceptions = true };
         PlatformSdks.Reset();
         PlatformSdks.AdSettings = new AdSdkSettings { IsFakeAds = true };
@@ -24,7 +22,6 @@ public sealed class SplashTests : IDisposable
 
     public void Dispose()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
     }
 

@@ -1,4 +1,3 @@
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Diagnostics;
@@ -137,7 +136,6 @@ public sealed class StoredProfileLoadingTests
     [Fact]
     public void Without_a_theme_catalogue_there_is_no_profile_and_nothing_is_written()
     {
-        StaticState.ResetAll();
         var world = new World(new HeadlessBackend());
         world.Preferences = new PreferenceStore();
         world.Preferences.SetString(GameManager.ProfileKey, Profile());
@@ -152,6 +150,5 @@ public sealed class StoredProfileLoadingTests
         Assert.Null(game.Profile);
         Assert.False(world.Preferences.HasKey(GameManager.ProfileKey));
         Assert.Contains(log.Texts(LogLevel.Error), e => e.Contains("catalogue is empty", StringComparison.Ordinal));
-        StaticState.ResetAll();
     }
 }

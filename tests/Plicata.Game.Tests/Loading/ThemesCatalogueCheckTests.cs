@@ -1,4 +1,3 @@
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Diagnostics;
@@ -14,7 +13,6 @@ public sealed class ThemesCatalogueCheckTests : IDisposable
     public void Dispose()
     {
         _content.Dispose();
-        StaticState.ResetAll();
         PlatformSdks.Reset();
     }
 
@@ -66,7 +64,6 @@ public sealed class ThemesCatalogueCheckTests : IDisposable
     public void Autoplay_on_content_that_fails_to_load_says_so_and_names_no_level()
     {
         Damage("\"Name\": \"Sea\", ", "");
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         var backend = new HeadlessBackend(540, 960, 1f / 60f);
         var world = new World(backend) { Preferences = new PreferenceStore() };

@@ -1,4 +1,3 @@
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Sdk;
@@ -25,7 +24,6 @@ internal sealed class AutoplayBed : IDisposable
 
     public static AutoplayBed Boot(PreferenceStore? store = null)
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         var backend = new HeadlessBackend(540, 960, 1f / 60f);
         var world = new World(backend) { Preferences = store ?? new PreferenceStore() };
@@ -38,7 +36,6 @@ internal sealed class AutoplayBed : IDisposable
 
     public void Dispose()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
     }
 }

@@ -3,6 +3,8 @@ using Xunit.Abstractions;
 
 namespace Plicata.Game.Tests.Soak;
 
+// The heap it watches is the whole process's, so nothing else may run beside it.
+[Collection(nameof(ProcessHeap))]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int Levels = 2000;
@@ -40,4 +42,10 @@ public sealed class SoakTests(ITestOutputHelper output)
         GC.Collect();
         return GC.GetTotalMemory(forceFullCollection: true);
     }
+}
+
+/// <summary>Tests that measure the process-wide heap; the collection runs on its own, after the others.</summary>
+[CollectionDefinition(nameof(ProcessHeap), DisableParallelization = true)]
+public sealed class ProcessHeap
+{
 }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Corvane.Ads;
-using Corvane.Core.Runtime;
 using Corvane.Tracking;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
@@ -22,7 +21,6 @@ public sealed class AnalyticsInTheRunningGameTests : IDisposable
 
     public AnalyticsInTheRunningGameTests()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         // A player's own ad SDK key, kept in the data folder, so that the ad stand-in fills.
         var preferences = new PreferenceStore(_dataFolder);
@@ -34,7 +32,6 @@ public sealed class AnalyticsInTheRunningGameTests : IDisposable
 
     public void Dispose()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         Directory.Delete(_dataFolder, true);
     }

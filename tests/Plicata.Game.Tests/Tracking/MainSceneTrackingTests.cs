@@ -1,4 +1,3 @@
-using Corvane.Core.Runtime;
 using Corvane.Tracking;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
@@ -13,13 +12,11 @@ public sealed class MainSceneTrackingTests : IDisposable
 {
     public MainSceneTrackingTests()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
     }
 
     public void Dispose()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
     }
 

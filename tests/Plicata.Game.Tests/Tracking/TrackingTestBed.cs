@@ -1,4 +1,3 @@
-using Corvane.Core.Runtime;
 using Corvane.Tracking;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
@@ -13,7 +12,6 @@ public class TrackingTestBed : IDisposable
 
     public TrackingTestBed()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         World = new World(new HeadlessBackend()) { RethrowHookExceptions = true };
         App = new RecordingAppSdk(Timeline);
@@ -50,7 +48,6 @@ public class TrackingTestBed : IDisposable
 
     public virtual void Dispose()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Rendering;
@@ -241,11 +240,12 @@ public sealed class HandControllerTests
     [Fact]
     public void The_start_up_applies_the_follow_shadow_and_rotation_settings()
     {
-        StaticState.ResetAll();
-        HandController.isHandFollowMouse = true;
-        HandController.isHandShadow = true;
-        HandController.handRotation = -25f;
-        using var bench = new HandBench([(0.5f, 0.5f)]);
+        var bench = new HandBench([(0.5f, 0.5f)], settings: static () =>
+        {
+            HandController.isHandFollowMouse = true;
+            HandController.isHandShadow = true;
+            HandController.handRotation = -25f;
+        });
 
         Assert.True(bench.Hand.handTrans!.sceneObject.activeSelf);
         Assert.True(bench.Hand.handShadow!.enabled);
@@ -262,9 +262,8 @@ public sealed class HandControllerTests
     [InlineData(3, -1, 2)]
     public void Hand_types_count_from_one_and_wrap_round_the_number_of_types(int types, int handType, int expectedType)
     {
-        StaticState.ResetAll();
         var pivots = Enumerable.Range(0, types).Select(i => (0.1f + 0.2f * i, 0.9f - 0.1f * i)).ToArray();
-        using var bench = new HandBench(pivots);
+        var bench = new HandBench(pivots);
         var hand = bench.Hand;
         hand.handImg!.rectTransform.anchoredPosition = new Vector2(5f, 5f);
 
@@ -287,8 +286,7 @@ public sealed class HandControllerTests
     [Fact]
     public void The_start_up_selects_the_first_type_from_the_default_setting()
     {
-        StaticState.ResetAll();
-        using var bench = new HandBench([(0.25f, 0.75f), (0.6f, 0.4f)]);
+        var bench = new HandBench([(0.25f, 0.75f), (0.6f, 0.4f)]);
 
         Assert.Equal(0, HandController.handTypeIndex);
         AssertNear(new Vector2(0.25f, 0.75f), bench.Hand.handImg!.rectTransform.pivot, 1e-4f);
@@ -310,9 +308,7 @@ public sealed class HandControllerTests
     [InlineData(1920, 1080)]
     public void The_guide_draws_the_frame_edges_as_red_lines_ten_pixels_wide_on_the_overlay(int width, int height)
     {
-        StaticState.ResetAll();
-        HandController.isFrame16x9 = true;
-        using var bench = new HandBench([(0.5f, 0.5f)], width, height);
+        var bench = new HandBench([(0.5f, 0.5f)], width, height, static () => HandController.isFrame16x9 = true);
         bench.World.DebugOverlay.Enabled = true;
 
         bench.Step(1);
@@ -336,8 +332,7 @@ public sealed class HandControllerTests
     [Fact]
     public void The_guide_needs_its_setting_and_the_overlay_and_stops_for_good_once_the_frame_is_wider_than_the_screen()
     {
-        StaticState.ResetAll();
-        using var bench = new HandBench([(0.5f, 0.5f)], 1080, 1920);
+        var bench = new HandBench([(0.5f, 0.5f)], 1080, 1920);
         bench.World.DebugOverlay.Enabled = true;
         bench.Step(1);
         Assert.Empty(bench.GuideLines());
@@ -367,14 +362,16 @@ public sealed class HandControllerTests
 
     /// <summary>
     /// A hand on a canvas of its own with one raised and one pressing picture per type, each pair sharing a pivot
-    /// (0..1) of its own; the start-up has run. The caller resets the statics before setting any.
+    /// (0..1) of its own; the start-up has run. <c>settings</c> sets the world's hand switches once the world
+    /// exists, before the hand starts.
     /// </summary>
-    private sealed class HandBench : IDisposable
+    private sealed class HandBench
     {
-        public HandBench((float X, float Y)[] pivots, int width = 540, int height = 960)
+        public HandBench((float X, float Y)[] pivots, int width = 540, int height = 960, Action? settings = null)
         {
             Backend = new HeadlessBackend(width, height, 1f / 60f);
             World = new World(Backend) { RethrowHookExceptions = true };
+            settings?.Invoke();
             var canvasObject = World.CreateObject("HandCanvas");
             canvasObject.SetActive(false);
             canvasObject.AddComponent<RectTransform>();
@@ -425,7 +422,5 @@ public sealed class HandControllerTests
             }
             return found;
         }
-
-        public void Dispose() => StaticState.ResetAll();
     }
 }

@@ -1,4 +1,3 @@
-using Corvane.Core.Runtime;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Input;
@@ -22,14 +21,12 @@ public sealed class NoVideoNoticeTests : IDisposable
 
     public NoVideoNoticeTests()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
         _world = new World(_backend) { Preferences = new PreferenceStore(), RethrowHookExceptions = true };
     }
 
     public void Dispose()
     {
-        StaticState.ResetAll();
         PlatformSdks.Reset();
     }
 

@@ -1,26 +1,29 @@
+using Plicata.Engine;
 using Plicata.Engine.Diagnostics;
 
 namespace Corvane.Core.Runtime.Events;
 
 /// <summary>
-/// The process-wide typed bus. Listeners of an event's exact class are called at once, in the order they were
-/// added; a listener added twice is called once. Listeners live as long as the process; there is no removal.
+/// The typed bus, one per world. Listeners of an event's exact class are called at once, in the order they were
+/// added; a listener added twice is called once. Listeners live as long as the world; there is no removal.
 /// A listener's exception reaches the caller of <see cref="Raise"/> and stops the rest of that event's chain.
 /// </summary>
 public sealed class EventManager
 {
-    private static EventManager? instance;
-
     private readonly Dictionary<Type, EventDelegate> delegates = [];
     private readonly Dictionary<Delegate, EventDelegate> delegateLookup = [];
-
-    static EventManager() => StaticState.Register(static () => instance = null);
 
     private EventManager()
     {
     }
 
-    public static EventManager Instance => instance ??= new EventManager();
+    /// <summary>The bus of the current world; each world has its own.</summary>
+    public static EventManager Instance => EngineServices.Current.State.Get<WorldBus>().Bus;
+
+    private sealed class WorldBus
+    {
+        public readonly EventManager Bus = new();
+    }
 
     public void AddListener<T>(EventDelegate<T> del) where T : GameEvent
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Plicata.Engine;
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Scene;
 
@@ -11,26 +12,36 @@ namespace Corvane.Core.Runtime.Pools;
 /// </summary>
 public class FastPoolManager : Component
 {
-    private static FastPoolManager? _instance;
-
     public List<FastPool> predefinedPools = [];
 
     [NonSerialized] private Dictionary<int, FastPool> pools = [];
 
     [NonSerialized] private Transform? curTransform;
 
-    static FastPoolManager() => StaticState.Register(static () => _instance = null);
+    /// <summary>The registered manager of the current world, or null when none is or its object is gone.</summary>
+    public static FastPoolManager? Instance
+    {
+        get
+        {
+            var instance = EngineServices.Current.State.Get<Registered>().Instance;
+            return instance != null && !instance.IsDestroyed ? instance : null;
+        }
+    }
 
-    /// <summary>The registered manager, or null when none is or its object is gone.</summary>
-    public static FastPoolManager? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    /// <summary>A world's registered manager.</summary>
+    private sealed class Registered
+    {
+        public FastPoolManager? Instance;
+    }
 
     public Dictionary<int, FastPool> Pools => pools;
 
     protected override void Awake()
     {
-        if (Instance == null)
+        var registered = world.State<Registered>();
+        if (registered.Instance == null || registered.Instance.IsDestroyed)
         {
-            _instance = this;
+            registered.Instance = this;
             curTransform = transform;
             pools = [];
         }

@@ -9,14 +9,14 @@ namespace Corvane.Core.Runtime.Pools;
 /// </summary>
 internal static class TemplateIdentity
 {
-    private static ConditionalWeakTable<SceneObject, object> _ids = new();
-    private static int _next = -2;
+    public static int Of(SceneObject template) => template.world.State<Numbers>().Of(template);
 
-    static TemplateIdentity() => StaticState.Register(static () =>
+    /// <summary>A world's numbering: its templates are its own, so each world counts from -2.</summary>
+    private sealed class Numbers
     {
-        _ids = new ConditionalWeakTable<SceneObject, object>();
-        _next = -2;
-    });
+        private readonly ConditionalWeakTable<SceneObject, object> _ids = new();
+        private int _next = -2;
 
-    public static int Of(SceneObject template) => (int)_ids.GetValue(template, static _ => _next--);
+        public int Of(SceneObject template) => (int)_ids.GetValue(template, _ => _next--);
+    }
 }
