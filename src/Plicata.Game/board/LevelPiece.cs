@@ -23,14 +23,8 @@ public class LevelPiece : Component
 
     public void SetInfo(PieceInfo _pieceInfo)
     {
-        var axisObject = world.CreateObject("axis", transform);
-        axisObject.transform.localPosition = Vector3.Zero;
-        axisGo = axisObject;
         pieceInfo = _pieceInfo;
-        var a = pieceInfo.Angle() * (MathF.PI / 180f);
-        var down = -transform.up;
-        axis = Vector3.Transform(down, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a));
-        axisObject.transform.rotation = Line.FromToRotation(Vector3.UnitY, Vector3.Normalize(axis));
+        axisGo = FoldAxis.Attach(this, _pieceInfo, out axis);
     }
 
     public void RotateIn() => StartRoutine(CoRotateIn());

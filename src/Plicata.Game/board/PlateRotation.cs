@@ -253,14 +253,8 @@ public partial class PlateRotation : Component
     /// <summary>Authoring: creates the axis child and turns it so its up vector is the fold normal and its right vector the fold axis.</summary>
     public void SetInfo(PieceInfo info)
     {
-        var axisObject = world.CreateObject("axis", transform);
-        axisObject.transform.localPosition = Vector3.Zero;
-        axisGo = axisObject;
         pieceInfo = info;
-        var a = info.Angle() * (MathF.PI / 180f);
-        var down = -transform.up;
-        axis = Vector3.Transform(down, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a));
-        axisObject.transform.rotation = Line.FromToRotation(Vector3.UnitY, Vector3.Normalize(axis));
+        axisGo = FoldAxis.Attach(this, info, out axis);
     }
 
     /// <summary>Authoring: finds the fold edge among the face-up picture's mesh vertices.</summary>
