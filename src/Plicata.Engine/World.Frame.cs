@@ -40,7 +40,7 @@ public sealed partial class World
         // 1. Time.
         _time = _time.Advance(realElapsedSeconds, TimeScale);
 
-        // 2. Input.
+        // 2. Input (F3 turns the debug overlay on or off before anything reads it this frame).
         Backend.PollInput(Input, _time);
         ToggleOverlayOnKey();
         for (var i = 0; i < _inputStages.Count; i++)
