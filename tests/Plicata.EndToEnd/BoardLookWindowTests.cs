@@ -279,7 +279,8 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         var reddest = burst.Max(b => Redness(b.Shot, region)) - redBefore;
         var farthest = burst.Max(b => Offset(still, b.Shot, board).Length());
         output.WriteLine($"{burst.Count} shots; redness up {reddest:0.000}; largest shift {farthest:0.0} px");
-        Assert.True(reddest >= 0.12f, $"the board did not turn red (redness up {reddest:0.000})");
+        // The flash fades as it came, and pictures may miss its peak: without it the redness rises 0.002 at most.
+        Assert.True(reddest >= 0.06f, $"the board did not turn red (redness up {reddest:0.000})");
         // A shake swings through its rest every 50 ms, and screenshots come every 60 to 100: they catch its peaks by
         // chance, so how far it reaches is measured frame by frame on the headless board; here it must plainly move.
         Assert.True(farthest > 6f, $"the board shook at most {farthest:0.0} px");
