@@ -1,3 +1,4 @@
+using Plicata.Engine.Backend;
 using Plicata.Engine.Scene;
 using Plicata.Engine.Time;
 
@@ -17,8 +18,9 @@ public sealed partial class World
     public void RemoveInputStage(Action stage) => _inputStages.Remove(stage);
 
     /// <summary>
-    /// Runs one frame: time; input; starts then updates; routines; tweens; late updates and removals; drawing;
-    /// end-of-frame routines and removals. <paramref name="realElapsedSeconds"/> is the wall time since the last frame.
+    /// Runs one frame: time; input (and the overlay's F3 toggle); starts then updates; routines; tweens; late updates,
+    /// removals and the GUI drawers; drawing; end-of-frame routines and removals. <paramref name="realElapsedSeconds"/>
+    /// is the wall time since the last frame.
     /// </summary>
     public void Step(float realElapsedSeconds)
     {
@@ -38,8 +40,9 @@ public sealed partial class World
         // 1. Time.
         _time = _time.Advance(realElapsedSeconds, TimeScale);
 
-        // 2. Input.
+        // 2. Input (F3 turns the debug overlay on or off before anything reads it this frame).
         Backend.PollInput(Input, _time);
+        ToggleOverlayOnKey();
         for (var i = 0; i < _inputStages.Count; i++)
         {
             _inputStages[i]();
@@ -64,7 +67,7 @@ public sealed partial class World
         // 5. Tweens and delayed calls.
         Tweens.Update(_time);
 
-        // 6. Late updates, then removals.
+        // 6. Late updates, then removals, then the GUI drawers record this frame's immediate-mode drawing.
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
@@ -74,24 +77,41 @@ public sealed partial class World
             }
         }
         ApplyPendingDestroys();
+        RunGuiDrawers();
 
-        // 7. Draw.
+        // 7. Draw: the backend has the scene translated into the draw list and draws it; the overlay's shapes
+        // whose time is over are then dropped.
         Backend.Render(this);
+        DebugOverlay.Expire();
 
         // 8. End of frame.
         Routines.ResumeEndOfFrame();
         ApplyPendingDestroys();
     }
 
-    /// <summary>Runs frames until the backend's window closes or <see cref="Quit"/> is called, then sends the quit notice.</summary>
-    public void Run(int maxFrames = int.MaxValue)
+    /// <summary>
+    /// The loop: runs frames until <paramref name="maxFrames"/> have run, the backend's window closes or
+    /// <see cref="Quit"/> is called, then sends the quit notice. When the backend has a real window, a change of its
+    /// focus reaches every component before the next frame. <paramref name="observer"/> is told before and after each
+    /// frame, for what a host adds around the loop (screenshots, frame figures, log lines about its window).
+    /// </summary>
+    public void Run(int maxFrames = int.MaxValue, IFrameObserver? observer = null)
     {
-        var frames = 0;
-        while (frames < maxFrames && !QuitRequested && !Backend.CloseRequested)
+        var window = Backend as IWindowControl;
+        var focused = true;
+        var frame = 0;
+        while (frame < maxFrames && !QuitRequested && !Backend.CloseRequested)
         {
-            var elapsed = Backend.WaitForNextFrame();
-            Step(elapsed);
-            frames++;
+            frame++;
+            // The game saves when the window loses the focus, as a phone app does when it goes to the background.
+            if (window != null && window.IsFocused != focused)
+            {
+                focused = !focused;
+                NotifyFocus(focused);
+            }
+            observer?.BeforeFrame(this, frame, frame == maxFrames);
+            Step(Backend.WaitForNextFrame());
+            observer?.AfterFrame(this, frame);
         }
         SendQuit();
     }

@@ -1,7 +1,6 @@
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Diagnostics;
-using Plicata.Engine.Input;
 using Plicata.Engine.Raylib;
 using Plicata.Engine.Sdk;
 using Plicata.Engine.Storage;
@@ -99,61 +98,11 @@ internal static class GameHost
         PlatformSdks.Install(world, dataDir, AdSdkSettings.Read(world.Preferences, options.AdArguments, Environment.GetEnvironmentVariable));
     }
 
-    private static readonly Key[] Keys = Enum.GetValues<Key>();
-
     private static int RunWindow(World world, RaylibBackend backend, PlicataOptions options)
     {
-        var frames = options.Frames ?? int.MaxValue;
-        var focused = true;
-        var stats = options.FrameStats != null ? new FrameStats() : null;
-        var drawnAt = (backend.ScreenWidth, backend.ScreenHeight);
-        for (var frame = 1; frame <= frames && !world.QuitRequested && !backend.CloseRequested; frame++)
-        {
-            // The game saves when the window loses the focus, as a phone app does when it goes to the background.
-            if (backend.IsFocused != focused)
-            {
-                focused = !focused;
-                world.NotifyFocus(focused);
-            }
-            if (frame == frames && options.Screenshot != null)
-            {
-                backend.RequestScreenshot(options.Screenshot);
-            }
-            // The size this frame is laid out at: the window's events, a resize among them, are read at its end.
-            var size = (backend.ScreenWidth, backend.ScreenHeight);
-            stats?.BeginFrame();
-            world.Step(backend.WaitForNextFrame());
-            stats?.EndFrame();
-            if (frame == 1)
-            {
-                Log.Info(WindowSignals.InputLogLine);
-            }
-            if (world.Input.PointerPressed)
-            {
-                Log.Info(WindowSignals.PointerLogLine(WindowSignals.PressLogPrefix, world.Input.PressPosition));
-            }
-            if (world.Input.PointerReleased)
-            {
-                Log.Info(WindowSignals.PointerLogLine(WindowSignals.ReleaseLogPrefix, world.Input.ReleasePosition));
-            }
-            foreach (var key in Keys)
-            {
-                if (world.Input.WasPressed(key))
-                {
-                    Log.Info(WindowSignals.KeyLogPrefix + key);
-                }
-            }
-            if (frame > 1 && size != drawnAt)
-            {
-                Log.Info(WindowSignals.SizeLogLine(size.ScreenWidth, size.ScreenHeight));
-            }
-            drawnAt = size;
-        }
-        world.SendQuit();
-        if (stats != null)
-        {
-            stats.Write(options.FrameStats!);
-        }
+        var window = new WindowFrames(backend, options.Screenshot, options.FrameStats != null ? new FrameStats() : null);
+        world.Run(options.Frames ?? int.MaxValue, window);
+        window.Stats?.Write(options.FrameStats!);
         if (options.Screenshot != null)
         {
             if (backend.ScreenshotError != null || !File.Exists(options.Screenshot))

@@ -12,10 +12,10 @@ public interface IGuiDrawer
 /// <summary>
 /// The immediate-mode GUI layer: textures, rectangles and labels in GUI coordinates (window pixels, x right,
 /// y down), drawn on top of everything in the order asked. Calls made during a frame (from updates or from the
-/// <see cref="IGuiDrawer"/> pass at the draw step) are drawn in that frame's draw step. <see cref="matrix"/> maps
-/// GUI coordinates to window pixels and <see cref="color"/> tints everything drawn; <see cref="contentColor"/>
-/// further tints text. All three are reset to identity and white at the start of each draw step and before each
-/// drawer of the pass. While the pass runs, <see cref="Current"/> is this layer, so static drawing helpers reach it.
+/// <see cref="IGuiDrawer"/> pass that follows the late updates) are drawn in that frame's draw step.
+/// <see cref="matrix"/> maps GUI coordinates to window pixels and <see cref="color"/> tints everything drawn;
+/// <see cref="contentColor"/> further tints text. All three are reset to identity and white at the start of the
+/// drawer pass, before each drawer of it, and after the draw step takes what was drawn. While the pass runs, <see cref="Current"/> is this layer, so static drawing helpers reach it.
 /// </summary>
 public sealed class DebugOverlayGui
 {

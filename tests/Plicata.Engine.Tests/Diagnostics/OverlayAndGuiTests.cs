@@ -33,7 +33,8 @@ public sealed class OverlayAndGuiTests
         var second = _world.CreateObject<MessyDrawer>("second");
         var off = _world.CreateObject<MessyDrawer>("off");
         off.enabled = false;
-        var list = _world.BuildDrawList();
+        _world.Step(1f / 60f);
+        var list = _world.DrawList;
 
         foreach (var drawer in new[] { first, second })
         {

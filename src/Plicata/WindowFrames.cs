@@ -1,0 +1,62 @@
+using Plicata.Engine;
+using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Input;
+using Plicata.Engine.Raylib;
+
+namespace Plicata;
+
+/// <summary>
+/// What the window adds around each frame of the world's loop: the screenshot of the last frame, the per-frame
+/// figures of --frame-stats, and the <see cref="WindowSignals"/> lines a driver outside waits on.
+/// </summary>
+internal sealed class WindowFrames(RaylibBackend backend, string? screenshot, FrameStats? stats) : IFrameObserver
+{
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+
+    private (int Width, int Height) _drawnAt = (backend.ScreenWidth, backend.ScreenHeight);
+    private (int Width, int Height) _size;
+
+    /// <summary>The figures being kept, or null without --frame-stats.</summary>
+    public FrameStats? Stats => stats;
+
+    public void BeforeFrame(World world, int frame, bool isLast)
+    {
+        if (isLast && screenshot != null)
+        {
+            backend.RequestScreenshot(screenshot);
+        }
+        // The size this frame is laid out at: the window's events, a resize among them, are read at its end.
+        _size = (backend.ScreenWidth, backend.ScreenHeight);
+        stats?.BeginFrame();
+    }
+
+    public void AfterFrame(World world, int frame)
+    {
+        stats?.EndFrame();
+        if (frame == 1)
+        {
+            Log.Info(WindowSignals.InputLogLine);
+        }
+        var input = world.Input;
+        if (input.PointerPressed)
+        {
+            Log.Info(WindowSignals.PointerLogLine(WindowSignals.PressLogPrefix, input.PressPosition));
+        }
+        if (input.PointerReleased)
+        {
+            Log.Info(WindowSignals.PointerLogLine(WindowSignals.ReleaseLogPrefix, input.ReleasePosition));
+        }
+        foreach (var key in Keys)
+        {
+            if (input.WasPressed(key))
+            {
+                Log.Info(WindowSignals.KeyLogPrefix + key);
+            }
+        }
+        if (frame > 1 && _size != _drawnAt)
+        {
+            Log.Info(WindowSignals.SizeLogLine(_size.Width, _size.Height));
+        }
+        _drawnAt = _size;
+    }
+}
