@@ -47,8 +47,8 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
     public string? ScreenshotError { get; private set; }
 
     /// <summary>
-    /// Opens the window, or explains in one sentence why it cannot: no display to open it on (checked before
-    /// anything native runs), or a display that refused a GL window.
+    /// Opens the window, or explains in one sentence why it cannot: no display to open it on, or one that cannot be
+    /// reached (both checked before Raylib runs), or a display that refused a GL window.
     /// </summary>
     public static RaylibBackend? TryOpen(RaylibWindowOptions options, out string? error)
     {
@@ -57,6 +57,12 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland))
         {
             error = "No display: DISPLAY (and WAYLAND_DISPLAY) is not set, so no window can be opened; run inside a desktop session or under xvfb-run, or pass --headless.";
+            return null;
+        }
+        // A display that is named but cannot be reached: GLFW uses X whenever DISPLAY is set.
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) && !XDisplayProbe.CanOpen(display, 10, TimeSpan.FromMilliseconds(200)))
+        {
+            error = $"No window: the X display '{display}' cannot be opened (is its X server running, and may this user connect to it?).";
             return null;
         }
         SkiaSvgRasterizer svg;

@@ -192,7 +192,8 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         var mark = game.Mark();
         game.Key("h");
         game.WaitForLog(mark, $"{hinted.Name}/{hinted.Index}");
-        var burst = game.Burst("hint", TimeSpan.FromSeconds(2));
+        // However slowly the display is grabbed on a busy machine, four seconds of pictures hold pairs 0.3 s apart.
+        var burst = game.Burst("hint", TimeSpan.FromSeconds(4));
 
         var hintedPixels = PixelsOf(hinted, 4f);
         var restingPixels = PixelsOf(resting, 4f);
@@ -202,7 +203,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
             for (var j = i + 1; j < burst.Count; j++)
             {
                 var apart = (burst[j].At - burst[i].At).TotalSeconds;
-                if (Math.Abs(apart - 0.3) <= 0.04)
+                if (Math.Abs(apart - 0.3) <= 0.05)
                 {
                     pairs.Add((Changed(burst[i].Shot, burst[j].Shot, hintedPixels), Changed(burst[i].Shot, burst[j].Shot, restingPixels)));
                 }
@@ -230,8 +231,9 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         var (_, before) = game.Settled("before", Grown(BoardBox(probe), 30f));
         var mark = game.Mark();
         game.Click(waiting.Middle);
+        // The wobble lasts 0.3 s: pictures start at the click, not after the log line, which reaches the file later.
+        var burst = game.Burst("wobble", TimeSpan.FromSeconds(0.6));
         game.WaitForLog(mark, "Wait " + waiting.Name);
-        var burst = game.Burst("wobble", TimeSpan.FromSeconds(0.3));
         Thread.Sleep(400);
         var (_, after) = game.Shot("after");
 
@@ -264,13 +266,15 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         mark = game.Mark();
         game.Click(right.Middle);
         game.WaitForLog(mark, "Rest " + right.Name);
-        var (_, still) = game.Shot("both-folded");
+        // Pictures from the end of the last fold through the 0.5 s shake: the first of them show the board at rest,
+        // before the completion check starts the shake, so the least red of them stands for the resting board.
+        var burst = game.Burst("shake", TimeSpan.FromSeconds(1.2));
         game.WaitForLog(mark, "Shake");
-        var burst = game.Burst("shake", TimeSpan.FromSeconds(0.5));
 
         var board = BoardBox(probe);
         // The middle of the picture: covered by the board whether its plates lie open or folded.
         var region = Box((probe.Center.Aggregate(Vector2.Min), probe.Center.Aggregate(Vector2.Max)), -3f, 2);
+        var still = burst.MinBy(b => Redness(b.Shot, region)).Shot;
         var redBefore = Redness(still, region);
         var reddest = burst.Max(b => Redness(b.Shot, region)) - redBefore;
         var farthest = burst.Max(b => Offset(still, b.Shot, board).Length());

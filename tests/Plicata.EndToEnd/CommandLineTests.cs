@@ -49,6 +49,19 @@ public sealed partial class CommandLineTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
     }
 
+    [Fact]
+    public void A_display_that_cannot_be_reached_stops_the_start_with_one_line_not_a_crash()
+    {
+        // No X server listens on this number: the socket folder has no entry for it.
+        var unused = Enumerable.Range(400, 200).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+
+        var run = Tools.RunGame($":{unused}", Timeout, "--frames", "3", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(run.ExitCode == 3, $"exit {run.ExitCode}: {run.Output}{run.Error}");
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($":{unused}", line, StringComparison.Ordinal);
+    }
+
     // /proc refuses new entries even to root, so these hold on a machine where every test runs as root.
     [Theory]
     [InlineData("file")]

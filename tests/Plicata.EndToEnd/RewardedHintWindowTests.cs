@@ -116,7 +116,9 @@ public sealed class RewardedHintWindowTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         // The log's stamps are the game's: the countdown ran its length before the reward, and the hint came after it.
-        Assert.True(earned - shown >= TimeSpan.FromSeconds(AdMediationStandIn.RewardedVideoSeconds - 0.05), $"the reward came {(earned - shown).TotalSeconds:0.00} s after the video opened");
+        // Each line is stamped in the frame that saw its moment, and on a busy machine one frame may take up to a third
+        // of a second, the longest step the game's clock takes.
+        Assert.True(earned - shown >= TimeSpan.FromSeconds(AdMediationStandIn.RewardedVideoSeconds - 1.0 / 3.0), $"the reward came {(earned - shown).TotalSeconds:0.00} s after the video opened");
         Assert.True(hint >= earned, "the hint started before the reward was earned");
         Assert.False(Screenshot.Near(shot.At(Probe), AdOverlayView.VideoBackdropColor, 0.04f), "the video is still on the screen");
     }

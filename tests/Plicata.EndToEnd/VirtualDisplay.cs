@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 
 namespace Plicata.EndToEnd;
 
@@ -43,8 +44,9 @@ public sealed class VirtualDisplay : IDisposable
             var until = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < until && !server.HasExited)
             {
-                // A socket may be left from an earlier server; the lock naming this one says it is ready.
-                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == server.Id)
+                // Xvfb writes its lock before it listens, and a socket file may be left from an earlier server: the
+                // display is ready once the lock names this server and its socket takes a connection.
+                if (LockOwner(n) == server.Id && Listens(n))
                 {
                     return new VirtualDisplay(server, $":{n}");
                 }
@@ -90,6 +92,20 @@ public sealed class VirtualDisplay : IDisposable
         catch (UnauthorizedAccessException)
         {
             return true;
+        }
+    }
+
+    private static bool Listens(int n)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{n}"));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
         }
     }
 

@@ -176,7 +176,10 @@ internal sealed class WatchedGame : IDisposable
         throw new TimeoutException($"the window never settled for '{name}'");
     }
 
-    /// <summary>Under one pixel in 50 of the box differs by more than a tenth: the fold lines' running dashes change about one in a hundred.</summary>
+    /// <summary>
+    /// Under one pixel in 20 of the box differs by more than a tenth: the fold lines' running dashes change up to one in
+    /// 40 round a board of many plates, a plate or a panel on the move far more.
+    /// </summary>
     private static bool Alike(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) box)
     {
         var (changed, count) = (0, 0);
@@ -189,7 +192,7 @@ internal sealed class WatchedGame : IDisposable
                 count++;
             }
         }
-        return changed * 50 < count;
+        return changed * 20 < count;
     }
 
     /// <summary>Screenshots until one passes <paramref name="test"/> (at most five seconds); that one, or the last taken.</summary>

@@ -32,7 +32,8 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.True(report.Succeeded, string.Join(Environment.NewLine, report.Errors));
         Assert.Equal(Levels, report.Completed);
         Assert.True(report.WrongOrders > 0 && report.Unfolds > 0 && report.Hints > 0 && report.Retries > 0, report.Summary());
-        Assert.InRange(last, settled * 0.9, settled * 1.1);
+        // A leak grows the heap; it may well shrink, as whatever the tests run before this one left behind is freed.
+        Assert.True(last <= settled * 1.1, $"the heap grew from {settled} to {last} bytes over the run");
     }
 
     private static long Heap()
