@@ -2,7 +2,10 @@ using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Scene;
 using Plicata.Engine.Ui;
 
-/// <summary>The catcher of taps over the board: every click it receives goes to the gameplay controller.</summary>
+/// <summary>
+/// The catcher of taps over the board: every click it receives goes to the gameplay controller, the first station
+/// of <see cref="TapRouter"/>'s road.
+/// </summary>
 public class ClickHandler : Component, IPointerClickHandler
 {
     protected override void OnEnable() => world.AddInputStage(PollClick);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Plicata.Engine.Diagnostics;
 
-// Tap picking: the first enabled plate under the point (plates not done first), else an attachment's plate.
+// Taps on the level: TapRouter decides where a tap goes, the level acts on it.
 public partial class LevelCreator
 {
     private static readonly Comparison<PlateRotation> NotDoneFirst = static (a, b) => a.IsDone.CompareTo(b.IsDone);
@@ -43,109 +43,48 @@ public partial class LevelCreator
         return null;
     }
 
-    /// <summary>Picks at most one plate for the board point <paramref name="pos"/> and folds or returns it.</summary>
+    /// <summary>
+    /// A tap at the board point <paramref name="pos"/>: when the board takes it, acts on where
+    /// <see cref="TapRouter.Route"/> sends it: a fold, a return, the hinted plate's turn or a wobble.
+    /// </summary>
     public void OnClick(Vector2 pos)
     {
-        if (!GamePlayController.IsCanPlay || isReturn)
+        if (!TapRouter.CanTakeTap(this))
         {
             return;
         }
-        if (GamePlayController.IsHint)
-        {
-            OnClickHint(pos);
-            return;
-        }
-        if (PlateAt(pos) is { } picked)
-        {
-            if (picked.IsDone)
-            {
-                Log.Info("Return " + picked.name);
-                ReturnSub(picked);
-            }
-            else
-            {
-                picked.OnClick();
-                Log.Info(picked.name);
-            }
-            return;
-        }
-        foreach (var info in Attachments)
-        {
-            var attachment = info.attachment;
-            if (attachment == null || !GameManager.PointInPolygon(pos, attachment.GetPoint()))
-            {
-                continue;
-            }
-            Log.Info(attachment.name);
-            var plate = attachment.OnClick();
-            if (plate == null)
-            {
-                continue;
-            }
-            if (plate.IsDone)
-            {
-                ReturnSub(plate);
-            }
-            else
-            {
-                plate.OnClick();
-            }
-            return;
-        }
-        Refuse(pos, null);
+        Take(TapRouter.Route(this, pos));
     }
 
     /// <summary>Taps that reached a face-up plate but folded nothing, since the level began; the sounds follow it.</summary>
     [NonSerialized] public int RefusedTaps;
 
-    /// <summary>
-    /// A tap that folded nothing but lies on a face-up plate (one still waiting for others, or not the hinted one)
-    /// makes that plate wobble, so no tap on the board goes unanswered.
-    /// </summary>
-    private void Refuse(Vector2 pos, PlateRotation? hinted)
+    private void Take(TapRoute route)
     {
-        foreach (var plate in Plates)
+        var plate = route.Plate;
+        switch (route.Outcome)
         {
-            if (!plate.IsDone && plate != hinted && GameManager.PointInPolygon(pos, plate.GetPoint()))
-            {
-                Wobble(plate);
-                return;
-            }
+            case TapOutcome.Fold:
+                plate!.OnClick();
+                if (route.Via == null)
+                {
+                    Log.Info(plate.name);
+                }
+                break;
+            case TapOutcome.Return:
+                if (route.Via == null)
+                {
+                    Log.Info("Return " + plate!.name);
+                }
+                ReturnSub(plate!);
+                break;
+            case TapOutcome.Hint:
+                plate!.OnClick();
+                break;
+            case TapOutcome.Wait:
+                Wobble(plate!);
+                break;
         }
-    }
-
-    private void OnClickHint(Vector2 pos)
-    {
-        var hinted = currentHint;
-        if (hinted == null)
-        {
-            return;
-        }
-        if (GameManager.PointInPolygon(pos, hinted.GetPoint()))
-        {
-            HintedClick(hinted);
-            return;
-        }
-        foreach (var attachment in hinted.ListChildren)
-        {
-            if (GameManager.PointInPolygon(pos, attachment.GetPoint()))
-            {
-                HintedClick(hinted);
-                return;
-            }
-        }
-        Refuse(pos, hinted);
-    }
-
-    // Taps reach the level only while it is ready, so a hinted plate refuses one exactly when it must still wait.
-    private void HintedClick(PlateRotation hinted)
-    {
-        if (!hinted.IsEnable && !hinted.IsDone)
-        {
-            Wobble(hinted);
-            return;
-        }
-        hinted.OnClick();
     }
 
     private void Wobble(PlateRotation plate)

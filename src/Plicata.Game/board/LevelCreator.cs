@@ -87,7 +87,7 @@ public partial class LevelCreator : Component
     /// <summary>Logs that the board takes taps, when it does: the signal a driver of the real window waits on.</summary>
     internal void ReportReady()
     {
-        if (GamePlayController.IsCanPlay && IsReady() && GamePlayController.CurrentLevel == this)
+        if (TapRouter.CanTakeTap(this))
         {
             Log.Info(TakesTapsLogLine);
         }

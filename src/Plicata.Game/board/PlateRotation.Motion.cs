@@ -47,15 +47,10 @@ public partial class PlateRotation
         _wobble = null;
     }
 
-    /// <summary>A tap on the plate: folds or unfolds it when it is enabled and the level is ready.</summary>
+    /// <summary>A tap on the plate: folds or unfolds it when it is enabled and the board takes taps.</summary>
     public void OnClick()
     {
-        if (!IsEnable)
-        {
-            return;
-        }
-        var level = GamePlayController.CurrentLevel;
-        if (level == null || !level.IsReady())
+        if (!IsEnable || !TapRouter.CanTakeTap(GamePlayController.CurrentLevel))
         {
             return;
         }

@@ -163,16 +163,19 @@ public partial class GamePlayController : Singleton<GamePlayController>
         });
     }
 
-    /// <summary>Turns the pointer position into a board point and hands it to the current level.</summary>
+    /// <summary>
+    /// A tap over the board: when the board takes taps (<see cref="TapRouter.CanTakeTap"/>), turns the pointer
+    /// position into a board point and hands it to the current level.
+    /// </summary>
     public void OnClick()
     {
-        if (IsBusy)
+        var level = CurrentLevel;
+        if (!TapRouter.CanTakeTap(level))
         {
             return;
         }
         var camera = FindCamera();
-        var level = CurrentLevel;
-        if (camera == null || level == null)
+        if (camera == null)
         {
             return;
         }

@@ -222,7 +222,7 @@ public sealed partial class Autoplay
     private (LevelCreator?, Vector3, float) _pose;
 
     private static bool AtRest(LevelCreator level) =>
-        GamePlayController.IsCanPlay && level.IsReady() && !level.Plates.Exists(p => p.IsRotate);
+        TapRouter.CanTakeTap(level) && !level.Plates.Exists(p => p.IsRotate);
 
     private void Plan(LevelCreator level, int number)
     {

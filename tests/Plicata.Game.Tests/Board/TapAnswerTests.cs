@@ -19,7 +19,15 @@ public sealed class TapAnswerTests
     private static readonly int[] GardenSpecials = [9, 10];
 
     /// <summary>The real scene on Garden's level <paramref name="level"/> (1..8), ready for taps.</summary>
-    private static FlowScene OnLevel(int level)
+    internal static FlowScene OnLevel(int level)
+    {
+        var scene = StartOn(level);
+        scene.UntilPlayable();
+        return scene;
+    }
+
+    /// <summary>The real scene started on Garden's level <paramref name="level"/>, which is still sliding in.</summary>
+    internal static FlowScene StartOn(int level)
     {
         var store = new PreferenceStore();
         store.SetString(GameManager.ProfileKey, JsonSerializer.Serialize(new
@@ -30,9 +38,7 @@ public sealed class TapAnswerTests
             ThemesState = new[] { 1, 0, 0, 0, 0, 0, 0 },
             ActivateTheme = 0,
         }));
-        var scene = FlowScene.Start(store: store);
-        scene.UntilPlayable();
-        return scene;
+        return FlowScene.Start(store: store);
     }
 
     private static Camera CameraOf(FlowScene scene) => scene.World.FindObjectOfType<Camera>()!;
