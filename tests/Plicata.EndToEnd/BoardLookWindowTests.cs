@@ -24,18 +24,6 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         return folder;
     }
 
-    private static float Luminance(Color c)
-    {
-        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
-        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
-    }
-
-    private static float Contrast(Color a, Color b)
-    {
-        var (la, lb) = (Luminance(a), Luminance(b));
-        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
-    }
-
     private static float Channels(Color a, Color b) => MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
 
     private static bool InWindow(Vector2 p) => p.X >= 0f && p.Y >= 0f && p.X <= WatchedGame.Width - 1 && p.Y <= WatchedGame.Height - 1;
@@ -130,7 +118,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
                     var best = 0f;
                     for (var d = -3f; d <= 6f; d++)
                     {
-                        best = MathF.Max(best, Contrast(shot.At(on + outward * d), background));
+                        best = MathF.Max(best, Screenshot.Contrast(shot.At(on + outward * d), background));
                     }
                     sides++;
                     if (best < 3f)
@@ -312,7 +300,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
     private static Vector2 Offset(Screenshot still, Screenshot moved, (Vector2 Min, Vector2 Max) board)
     {
         var samples = Box(board, -2f, 3);
-        var reference = samples.Select(p => Luminance(still.At(p))).ToArray();
+        var reference = samples.Select(p => Screenshot.Luminance(still.At(p))).ToArray();
         var bestScore = float.MinValue;
         var best = Vector2.Zero;
         for (var dy = -40; dy <= 40; dy += 2)
@@ -320,7 +308,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
             for (var dx = -40; dx <= 40; dx += 2)
             {
                 var shift = new Vector2(dx, dy);
-                var score = Correlation(reference, samples.Select(p => InWindow(p + shift) ? Luminance(moved.At(p + shift)) : 0f).ToArray());
+                var score = Correlation(reference, samples.Select(p => InWindow(p + shift) ? Screenshot.Luminance(moved.At(p + shift)) : 0f).ToArray());
                 if (score > bestScore)
                 {
                     bestScore = score;
@@ -360,7 +348,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         game.Click(probe.ThemeCells[2]);
         game.WaitForLog(mark, "Locked theme Sea");
         var pill = Box(probe.Caption, -4f);
-        float Shown(Screenshot s) => pill.Count(p => Contrast(s.At(p), before.At(p)) >= 3f) / (float)pill.Count;
+        float Shown(Screenshot s) => pill.Count(p => Screenshot.Contrast(s.At(p), before.At(p)) >= 3f) / (float)pill.Count;
         var shown = Shown(game.WaitForShot("locked-answer", s => Shown(s) >= 0.5f));
         output.WriteLine($"notice: {shown:0.000} of its pill changed at 3:1 or more");
         Assert.True(shown >= 0.5f, $"no notice showed over the picker ({shown:0.000} of its pill changed)");

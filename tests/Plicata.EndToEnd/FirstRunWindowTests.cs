@@ -95,7 +95,7 @@ public sealed class FirstRunWindowTests(ITestOutputHelper output) : IDisposable
 
         // The pill is dark, its text white, standing out from the background at well over 4.5:1.
         var fill = shot.At(probe);
-        Assert.True(Contrast(fill, backdrop) >= 4.5f, $"the message's pill stands at {Contrast(fill, backdrop):0.0}:1 against the background");
+        Assert.True(Screenshot.Contrast(fill, backdrop) >= 4.5f, $"the message's pill stands at {Screenshot.Contrast(fill, backdrop):0.0}:1 against the background");
         var text = Count(shot, pill, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f);
         Assert.True(text > 400, $"only {text} white text pixels inside the message's pill");
         Assert.False(Screenshot.Near(shot.At(new Vector2(Width / 2f, Height * 0.82f)), AdOverlayView.VideoBackdropColor, 0.04f), "a video opened with no fill");
@@ -146,17 +146,6 @@ public sealed class FirstRunWindowTests(ITestOutputHelper output) : IDisposable
         return n;
     }
 
-    private static float Luminance(Color c)
-    {
-        static float Channel(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
-        return 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
-    }
-
-    private static float Contrast(Color a, Color b)
-    {
-        var (l1, l2) = (Luminance(a), Luminance(b));
-        return (MathF.Max(l1, l2) + 0.05f) / (MathF.Min(l1, l2) + 0.05f);
-    }
 
     /// <summary>
     /// The game from its plain command (only the data folder set, and a frame budget far past the test's waits), no

@@ -248,31 +248,8 @@ public sealed class FullPlayThroughTests(ITestOutputHelper output)
     private static bool Inside(Vector2 p, (Vector2 Min, Vector2 Max)? box) =>
         box is { } b && p.X >= b.Min.X && p.X <= b.Max.X && p.Y >= b.Min.Y && p.Y <= b.Max.Y;
 
-    /// <summary>Mean difference of the two screenshots' channels over a region, sampled every fourth pixel, leaving out <paramref name="moving"/>.</summary>
-    private static float RegionDifference(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) region, (Vector2 Min, Vector2 Max)? moving = null)
-    {
-        var total = 0f;
-        var count = 0;
-        var x0 = (int)Math.Clamp(region.Min.X, 0, a.Width - 1);
-        var x1 = (int)Math.Clamp(region.Max.X, 0, a.Width - 1);
-        var y0 = (int)Math.Clamp(region.Min.Y, 0, a.Height - 1);
-        var y1 = (int)Math.Clamp(region.Max.Y, 0, a.Height - 1);
-        for (var y = y0; y <= y1; y += 4)
-        {
-            for (var x = x0; x <= x1; x += 4)
-            {
-                if (Inside(new Vector2(x, y), moving))
-                {
-                    continue;
-                }
-                var p = a.At(new Vector2(x, y));
-                var q = b.At(new Vector2(x, y));
-                total += (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B)) / 3f;
-                count++;
-            }
-        }
-        return count == 0 ? 0f : total / count;
-    }
+    private static float RegionDifference(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) region, (Vector2 Min, Vector2 Max)? moving = null) =>
+        Screenshot.Difference(a, b, region, moving);
 
     /// <summary>The share of pixels in a region (every second one) where the two screenshots differ plainly: a changed digit shows here.</summary>
     private static float ChangedShare(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) region)

@@ -57,8 +57,8 @@ public sealed class LessonWindowTests(ITestOutputHelper output) : IDisposable
         var behind = Median(pixels);
         var letters = pixels.Where(c => Difference(c, behind) > 0.25f).ToList();
         Assert.True(letters.Count > 150, $"the caption's card at {card.Min}..{card.Max} shows no text ({letters.Count} pixels)");
-        var lightest = letters.MaxBy(Luminance);
-        var contrast = Contrast(lightest, behind);
+        var lightest = letters.MaxBy(Screenshot.Luminance);
+        var contrast = Screenshot.Contrast(lightest, behind);
         output.WriteLine($"hand pixels {handPixels}; caption text {lightest} on {behind}: {contrast:0.00}:1, {letters.Count} letter pixels");
         Assert.True(contrast >= 4.5f, $"the caption's text {lightest} on {behind} stands at {contrast:0.00}:1");
         // The letters sit in the middle of the card, the whole line inside it.
@@ -128,15 +128,4 @@ public sealed class LessonWindowTests(ITestOutputHelper output) : IDisposable
 
     private static float Difference(Color a, Color b) => MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
 
-    private static float Luminance(Color c)
-    {
-        static float Linear(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
-        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
-    }
-
-    private static float Contrast(Color a, Color b)
-    {
-        var (la, lb) = (Luminance(a), Luminance(b));
-        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
-    }
 }

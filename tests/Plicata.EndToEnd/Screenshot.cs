@@ -50,8 +50,25 @@ public sealed class Screenshot : IDisposable
         _bitmap.Encode(stream, SKEncodedImageFormat.Png, 100);
     }
 
-    /// <summary>Mean difference of two screenshots' channels over a region, sampled every fourth pixel.</summary>
-    public static float Difference(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) region)
+    /// <summary>A colour's relative luminance, 0 for black to 1 for white.</summary>
+    public static float Luminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+    }
+
+    /// <summary>The contrast ratio of two colours, from their relative luminance: 1 for equal colours, 21 for black on white.</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary>
+    /// Mean difference of two screenshots' channels over a region, sampled every fourth pixel, leaving out
+    /// <paramref name="moving"/>.
+    /// </summary>
+    public static float Difference(Screenshot a, Screenshot b, (Vector2 Min, Vector2 Max) region, (Vector2 Min, Vector2 Max)? moving = null)
     {
         var total = 0f;
         var count = 0;
@@ -63,6 +80,10 @@ public sealed class Screenshot : IDisposable
         {
             for (var x = x0; x <= x1; x += 4)
             {
+                if (moving is { } m && x >= m.Min.X && x <= m.Max.X && y >= m.Min.Y && y <= m.Max.Y)
+                {
+                    continue;
+                }
                 var p = a.At(new Vector2(x, y));
                 var q = b.At(new Vector2(x, y));
                 total += (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B)) / 3f;
