@@ -59,8 +59,10 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
             error = "No display: DISPLAY (and WAYLAND_DISPLAY) is not set, so no window can be opened; run inside a desktop session or under xvfb-run, or pass --headless.";
             return null;
         }
-        // A display that is named but cannot be reached: GLFW uses X whenever DISPLAY is set.
-        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) && !XDisplayProbe.CanOpen(display, 10, TimeSpan.FromMilliseconds(200)))
+        // A display that is named but cannot be reached: GLFW uses X whenever DISPLAY is set. The probe's connection
+        // is held until Raylib has made its own.
+        using var probe = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) ? XDisplayProbe.Connect(display, 10, TimeSpan.FromMilliseconds(200)) : null;
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) && probe == null)
         {
             error = $"No window: the X display '{display}' cannot be opened (is its X server running, and may this user connect to it?).";
             return null;

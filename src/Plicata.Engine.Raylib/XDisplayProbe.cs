@@ -3,17 +3,27 @@ using System.Runtime.InteropServices;
 namespace Plicata.Engine.Raylib;
 
 /// <summary>
-/// Connects to an X display and lets it go again, before Raylib tries. Raylib does not survive a display it cannot
-/// open (the process dies inside its start-up), and an X server under load may refuse a connection for a moment,
-/// so the game asks a few times first and, when the display stays shut, says so in a sentence instead.
+/// A connection to the X display, made before Raylib's and held while Raylib opens its own. Raylib does not survive
+/// a display it cannot open (the process dies inside its start-up), and an X server may refuse a connection for a
+/// moment: while it starts, or while it resets after its last client left (a virtual display with no other client
+/// does that). So the game asks a few times first, says in a sentence when the display stays shut, and keeps its
+/// own connection open until Raylib has connected, so that no reset falls in between.
 /// </summary>
-internal static partial class XDisplayProbe
+internal sealed partial class XDisplayProbe : IDisposable
 {
+    private IntPtr _connection;
+
+    private XDisplayProbe(IntPtr connection)
+    {
+        _connection = connection;
+    }
+
     /// <summary>
-    /// True once a connection to <paramref name="display"/> opened, within <paramref name="attempts"/> tries
-    /// <paramref name="pause"/> apart; also true where there is no X library to ask (the window library reports).
+    /// A held connection to <paramref name="display"/>, within <paramref name="attempts"/> tries
+    /// <paramref name="pause"/> apart; one that holds nothing where there is no X library to ask (the window library
+    /// reports then); null when the display stayed shut.
     /// </summary>
-    public static bool CanOpen(string display, int attempts, TimeSpan pause)
+    public static XDisplayProbe? Connect(string display, int attempts, TimeSpan pause)
     {
         for (var attempt = 1; attempt <= attempts; attempt++)
         {
@@ -24,19 +34,27 @@ internal static partial class XDisplayProbe
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
-                return true;
+                return new XDisplayProbe(IntPtr.Zero);
             }
             if (connection != IntPtr.Zero)
             {
-                XCloseDisplay(connection);
-                return true;
+                return new XDisplayProbe(connection);
             }
             if (attempt < attempts)
             {
                 Thread.Sleep(pause);
             }
         }
-        return false;
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_connection != IntPtr.Zero)
+        {
+            XCloseDisplay(_connection);
+            _connection = IntPtr.Zero;
+        }
     }
 
     [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]

@@ -32,7 +32,9 @@ public sealed class VirtualDisplay : IDisposable
             {
                 continue;
             }
-            var server = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            // No reset when the last client leaves: a tool that connects and goes (xdotool, import) would otherwise
+            // leave the server refusing connections for a moment, just when the game connects.
+            var server = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
