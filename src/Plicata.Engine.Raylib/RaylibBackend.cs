@@ -77,6 +77,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
             error = e.Message;
             return null;
         }
+        NativeHeap.Configure();
         try
         {
             RaylibLogBridge.Install();
@@ -111,6 +112,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
         // Escape belongs to the game, not to Raylib's built-in quit.
         RL.SetExitKey(KeyboardKey.Null);
         GlStencil.Load();
+        GlTextures.Load();
         if (!GlStencil.Available)
         {
             Log.Warning("Stencil calls were not found in the Raylib library: sprite masks will not clip.");
@@ -166,6 +168,23 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
     public void PrepareTexture(Texture texture) => _textures.Prepare(texture);
 
     public int PendingTextures => _textures.Pending;
+
+    public void LoadTexture(Texture texture) => _textures.Load(texture);
+
+    public void ReleaseTexture(Texture texture) => _textures.Release(texture);
+
+    /// <summary>
+    /// Gives back what the loading left: a full, compacting collection of the managed heap (the level files' text,
+    /// the pictures' documents), then the C heap's free pages, on a worker.
+    /// </summary>
+    public void LoadingFinished()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _textures.TrimSoon();
+    }
+
+    /// <summary>GPU textures made and not unloaded (those in use and the spares kept for pictures to come).</summary>
+    public int GpuTextures => _textures.GpuTextures;
 
     public void ToggleFullScreen() => RL.ToggleFullscreen();
 

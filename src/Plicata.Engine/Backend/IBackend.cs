@@ -34,6 +34,30 @@ public interface IBackend
     {
     }
 
-    /// <summary>How many asked-for textures are still being readied (0 where nothing is drawn).</summary>
+    /// <summary>How many asked-for textures are still being readied or read (0 where nothing is drawn).</summary>
     int PendingTextures => 0;
+
+    /// <summary>
+    /// Reads <paramref name="texture"/>'s source ahead, away from the frame, without drawing it (an SVG parsed once
+    /// for the whole run), so that readying it later only draws. Asking twice does nothing more.
+    /// </summary>
+    void LoadTexture(Rendering.Texture texture)
+    {
+    }
+
+    /// <summary>
+    /// Gives back what is kept for <paramref name="texture"/>: its GPU copy and any pixels readied for it. A texture
+    /// drawn again later is readied again; one never readied is left as it is.
+    /// </summary>
+    void ReleaseTexture(Rendering.Texture texture)
+    {
+    }
+
+    /// <summary>
+    /// Told once the game has loaded what it plays with, behind its splash: a backend that keeps memory for the
+    /// whole run may give back here what the loading left behind, so that play starts from a settled heap.
+    /// </summary>
+    void LoadingFinished()
+    {
+    }
 }

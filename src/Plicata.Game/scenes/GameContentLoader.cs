@@ -6,8 +6,9 @@ using Plicata.Engine.Storage;
 
 /// <summary>
 /// Loads the catalogue a little each frame while the splash shows, as "Main"'s background preparation: the splash
-/// needs only its two pictures, so its first frame never waits for the levels. Once everything is read it readies
-/// the pictures "Main" opens on, and waits (a bounded number of frames) until they are ready to upload.
+/// needs only its two pictures, so its first frame never waits for the levels. Once everything is read it reads every
+/// picture ahead, readies the pictures "Main" opens on, and waits (a bounded number of frames) until they are ready
+/// to upload.
 /// </summary>
 public sealed class GameContentLoader
 {
@@ -86,6 +87,7 @@ public sealed class GameContentLoader
             yield break;
         }
         Content = content;
+        PicturePreparer.LoadCatalogue(_world, content);
         foreach (var id in OpeningLevels(content))
         {
             PicturePreparer.PrepareLevel(_world, levels.GetLevelData(id));
@@ -96,6 +98,7 @@ public sealed class GameContentLoader
         {
             yield return 1f;
         }
+        _world.Backend.LoadingFinished();
     }
 
     // The level "Main" will open on, read from the stored profile the way the game manager will pick it; a new
