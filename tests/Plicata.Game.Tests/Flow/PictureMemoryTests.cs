@@ -13,8 +13,8 @@ public sealed class PictureMemoryTests
     public void Steady_frames_on_the_board_allocate_nothing_on_the_main_thread()
     {
         using var game = BootedGame.Boot();
-        // Warm-up: the slide-in, the first lines and the lessons' first looks.
-        game.StepSeconds(3);
+        // Warm-up: the slide-in, the first lines, the lesson's first taps and the SDKs' delayed start.
+        game.StepSeconds(6);
         var idle = Allocated(game, 300);
         Assert.True(idle == 0, $"300 frames of a level waiting for a tap allocated {idle} bytes");
 
