@@ -52,7 +52,7 @@ internal static class MemoryBench
             }
         }
         Console.WriteLine($"memory bare: {frames} frames of a bare Raylib window 540x960, 4x MSAA, vsync");
-        Console.WriteLine($"  peak resident {Status("VmHWM:") / 1024.0:F0} MiB, now {Status("VmRSS:") / 1024.0:F0} MiB; {Heap()}");
+        Console.WriteLine($"  peak resident {Status("VmHWM:") / 1024.0:F0} MiB, now {Status("VmRSS:") / 1024.0:F0} MiB; {Heap(skia: false)}");
         RL.CloseWindow();
         return 0;
     }
@@ -102,6 +102,7 @@ internal static class MemoryBench
                     if (driver.LevelArrived)
                     {
                         started = true;
+                        Console.WriteLine($"  first level arrived after {clock.Elapsed.TotalSeconds:F1} s: resident {Status("VmRSS:") / 1024.0:F0} MiB (peak {Status("VmHWM:") / 1024.0:F0} MiB), managed {GC.GetTotalMemory(false) / 1048576.0:F1} MiB, GPU textures {backend.GpuTextures} ({backend.GpuTextureBytes / 1048576.0:F1} MiB), font atlases {backend.FontAtlases.Count} ({backend.FontAtlases.Bytes / 1048576.0:F1} MiB); {Heap()}");
                         allAtStart = GC.GetTotalAllocatedBytes(true);
                         minuteAll = allAtStart;
                         minuteGen0 = GC.CollectionCount(0);
@@ -148,7 +149,7 @@ internal static class MemoryBench
             Console.WriteLine($"  peak resident {Status("VmHWM:") / 1024.0:F0} MiB (during play {peakPlay / 1024.0:F0} MiB), now {Status("VmRSS:") / 1024.0:F0} MiB");
             Console.WriteLine($"  {Heap()}");
             Console.WriteLine($"  managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB, {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MiB after the last collection, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MiB");
-            Console.WriteLine($"  GPU textures {backend.GpuTextures}");
+            Console.WriteLine($"  GPU textures {backend.GpuTextures} ({backend.GpuTextureBytes / 1048576.0:F1} MiB), font atlases {backend.FontAtlases.Count} ({backend.FontAtlases.Bytes / 1048576.0:F1} MiB)");
             Console.WriteLine($"  allocated per minute of play: all threads {allBytes / minutes / 1024:F0} KiB, main thread {mainBytes / minutes / 1024:F0} KiB, other threads {(allBytes - mainBytes) / minutes / 1024:F0} KiB");
             Console.WriteLine($"  collections during play: gen0 {GC.CollectionCount(0) - gcAtStart[0]}, gen1 {GC.CollectionCount(1) - gcAtStart[1]}, gen2 {GC.CollectionCount(2) - gcAtStart[2]}");
             for (var i = 0; i < perMinute.Count; i++)
@@ -173,12 +174,13 @@ internal static class MemoryBench
     }
 
     // The C heap as glibc counts it, every arena together.
-    private static string Heap()
+    private static string Heap(bool skia = true)
     {
         try
         {
             var m = MallInfo2();
-            return $"C heap: {(m.Arena + m.Hblkhd) / 1048576.0:F0} MiB from the system, {(m.Uordblks + m.Hblkhd) / 1048576.0:F0} MiB in use, {m.Fordblks / 1048576.0:F0} MiB free inside it";
+            return $"C heap: {(m.Arena + m.Hblkhd) / 1048576.0:F0} MiB from the system, {(m.Uordblks + m.Hblkhd) / 1048576.0:F0} MiB in use, {m.Fordblks / 1048576.0:F0} MiB free inside it"
+                + (skia ? $"; Skia caches {SkiaSharp.SKGraphics.GetResourceCacheTotalBytesUsed() / 1048576.0:F1} + {SkiaSharp.SKGraphics.GetFontCacheUsed() / 1048576.0:F1} MiB" : "");
         }
         catch (EntryPointNotFoundException)
         {

@@ -165,7 +165,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
         }
     }
 
-    public void PrepareTexture(Texture texture) => _textures.Prepare(texture);
+    public void PrepareTexture(Texture texture, bool keep = false) => _textures.Prepare(texture, keep);
 
     public int PendingTextures => _textures.Pending;
 
@@ -185,6 +185,12 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
 
     /// <summary>GPU textures made and not unloaded (those in use and the spares kept for pictures to come).</summary>
     public int GpuTextures => _textures.GpuTextures;
+
+    /// <summary>The bytes of pixels those textures hold, mipmaps included (fonts' atlases apart).</summary>
+    public long GpuTextureBytes => _textures.GpuBytes;
+
+    /// <summary>The fonts' atlases: how many are loaded (one per font and size step) and the bytes of their pixels.</summary>
+    public (int Count, long Bytes) FontAtlases => _fonts.Atlases;
 
     public void ToggleFullScreen() => RL.ToggleFullscreen();
 

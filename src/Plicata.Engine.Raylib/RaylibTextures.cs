@@ -24,6 +24,7 @@ internal sealed class RaylibTextures : IDisposable
     private readonly Dictionary<int, Picture> _pictures = [];
     private readonly List<int> _released = [];
     private readonly List<Texture2D> _spare = [];
+    private readonly HashSet<int> _kept = [];
     private long _frame;
     private bool _trimDue;
     private readonly SkiaSvgRasterizer _svg;
@@ -39,6 +40,26 @@ internal sealed class RaylibTextures : IDisposable
     /// <summary>GPU textures made and not unloaded: the ones in use and the spares.</summary>
     public int GpuTextures => _owned.Count + _spare.Count;
 
+    /// <summary>The bytes of RGBA pixels those textures hold, every mipmap level counted.</summary>
+    public long GpuBytes
+    {
+        get
+        {
+            long total = 0;
+            foreach (var t in _owned.Values)
+            {
+                total += Bytes(t);
+            }
+            foreach (var t in _spare)
+            {
+                total += Bytes(t);
+            }
+            return total;
+        }
+    }
+
+    private static long Bytes(Texture2D t) => t.Mipmaps > 1 ? MipChain.ChainBytes(t.Width, t.Height) : 4L * t.Width * t.Height;
+
     /// <summary>The pictures' buffers between the workers and the upload.</summary>
     internal PixelBuffers Buffers => _preparer.Buffers;
 
@@ -53,6 +74,7 @@ internal sealed class RaylibTextures : IDisposable
         {
             // Pictures are the large textures, and the ones a later frame can rasterize again: only they are released.
             _pictures[texture.Id] = new Picture(texture, _frame, Drawn: true);
+            _kept.Remove(texture.Id);
         }
         return Ensure(texture);
     }
@@ -118,18 +140,13 @@ internal sealed class RaylibTextures : IDisposable
     /// <summary>How many frames a picture may go undrawn before its GPU copy is given back.</summary>
     internal const int ReleaseAfterFrames = 600;
 
-    /// <summary>
-    /// How many frames a picture readied ahead may wait for its first draw before it is given back: long enough for
-    /// the next level's pictures to wait out a slow level.
-    /// </summary>
-    internal const int ReleaseUndrawnAfterFrames = 60 * 60;
 
     /// <summary>
     /// Called once per drawn frame, <paramref name="busy"/> when the frame was long before it was presented: uploads
     /// readied pictures (unless busy), and now and then gives back the GPU copies of pictures no frame has drawn for
-    /// <see cref="ReleaseAfterFrames"/> frames (a theme's old background), or readied ahead and never drawn for
-    /// <see cref="ReleaseUndrawnAfterFrames"/>. One drawn again later is rasterized again. After pictures have been
-    /// given back the C heap is trimmed, on a worker.
+    /// <see cref="ReleaseAfterFrames"/> frames (a theme's old background), except those readied to be kept and not
+    /// drawn yet (the next level's). One drawn again later is rasterized again. After pictures have been given back
+    /// the C heap is trimmed, on a worker.
     /// </summary>
     public void EndFrame(bool busy = false)
     {
@@ -149,7 +166,7 @@ internal sealed class RaylibTextures : IDisposable
         }
         foreach (var (id, entry) in _pictures)
         {
-            if (_frame - entry.LastDrawn > (entry.Drawn ? ReleaseAfterFrames : ReleaseUndrawnAfterFrames))
+            if (_frame - entry.LastDrawn > ReleaseAfterFrames && (entry.Drawn || !_kept.Contains(id)))
             {
                 _released.Add(id);
             }
@@ -170,6 +187,7 @@ internal sealed class RaylibTextures : IDisposable
     public void Release(Texture texture)
     {
         _preparer.Forget(texture);
+        _kept.Remove(texture.Id);
         _pictures.Remove(texture.Id);
         _ids.Remove(texture.Id);
         if (_owned.Remove(texture.Id, out var gpu))
@@ -188,10 +206,21 @@ internal sealed class RaylibTextures : IDisposable
     /// <summary>Textures queued for the workers and not rasterized yet, and pictures still being read ahead.</summary>
     public int Pending => _preparer.Pending;
 
-    /// <summary>Queues an SVG texture's rasterization on the workers unless it is uploaded or queued already.</summary>
-    public void Prepare(Texture texture)
+    /// <summary>
+    /// Queues an SVG texture's rasterization on the workers unless it is uploaded or queued already; with
+    /// <paramref name="keep"/> it is kept, once uploaded, until it is drawn or released.
+    /// </summary>
+    public void Prepare(Texture texture, bool keep = false)
     {
-        if (texture.Source != TextureSource.SvgFile || _ids.ContainsKey(texture.Id))
+        if (texture.Source != TextureSource.SvgFile)
+        {
+            return;
+        }
+        if (keep && !(_pictures.TryGetValue(texture.Id, out var known) && known.Drawn))
+        {
+            _kept.Add(texture.Id);
+        }
+        if (_ids.ContainsKey(texture.Id))
         {
             return;
         }

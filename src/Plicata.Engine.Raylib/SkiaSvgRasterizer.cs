@@ -70,10 +70,14 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer, IDisposable
         _drawings.Clear();
     }
 
+    // Keyed by the path as given (the textures' paths are full already), so drawing a kept picture allocates nothing.
     private Drawing DrawingOf(string path)
     {
-        var full = Path.GetFullPath(path);
-        var entry = _drawings.GetOrAdd(full, p => new Lazy<Drawing>(() => Parse(p), LazyThreadSafetyMode.ExecutionAndPublication));
+        if (_drawings.TryGetValue(path, out var kept) && kept.IsValueCreated)
+        {
+            return kept.Value;
+        }
+        var entry = _drawings.GetOrAdd(path, p => new Lazy<Drawing>(() => Parse(p), LazyThreadSafetyMode.ExecutionAndPublication));
         try
         {
             return entry.Value;
@@ -81,7 +85,7 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer, IDisposable
         catch
         {
             // A failed parse is not kept: the next call reads the file again and reports what is wrong then.
-            _drawings.TryRemove(new KeyValuePair<string, Lazy<Drawing>>(full, entry));
+            _drawings.TryRemove(new KeyValuePair<string, Lazy<Drawing>>(path, entry));
             throw;
         }
     }

@@ -60,7 +60,7 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>The textures the game asked to have ready before they are drawn; headless runs need no pixels.</summary>
     public IReadOnlyCollection<Rendering.Texture> PreparedTextures => _prepared;
 
-    public void PrepareTexture(Rendering.Texture texture)
+    public void PrepareTexture(Rendering.Texture texture, bool keep = false)
     {
         _prepared.Add(texture);
         _held.Add(texture);

@@ -28,9 +28,11 @@ public interface IBackend
     /// <summary>
     /// Starts readying <paramref name="texture"/>'s pixels away from the frame (an SVG rasterized on a worker
     /// thread), so that the frame that first draws it only uploads them. A texture drawn before it is ready is
-    /// still drawn in full that frame. Asking twice, or for a texture already uploaded, does nothing.
+    /// still drawn in full that frame. Asking twice, or for a texture already uploaded, does nothing. With
+    /// <paramref name="keep"/> the readied texture waits for its first draw however long that takes (until it is
+    /// released); without, a backend may give it back if it goes undrawn for a while.
     /// </summary>
-    void PrepareTexture(Rendering.Texture texture)
+    void PrepareTexture(Rendering.Texture texture, bool keep = false)
     {
     }
 

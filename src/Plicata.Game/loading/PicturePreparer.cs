@@ -9,12 +9,15 @@ using Plicata.Engine.Rendering;
 /// </summary>
 public static class PicturePreparer
 {
-    /// <summary>Every picture the level template's renderers draw, hidden ones included.</summary>
+    /// <summary>
+    /// Every picture the level template's renderers draw, hidden ones included, kept until the level has come and
+    /// gone however long the level before it is played.
+    /// </summary>
     public static void PrepareLevel(World world, LevelCreator template)
     {
         foreach (var texture in Pictures(template))
         {
-            world.Backend.PrepareTexture(texture);
+            world.Backend.PrepareTexture(texture, keep: true);
         }
     }
 
