@@ -82,6 +82,7 @@ internal static class MemoryBench
             long frames = 0;
             long mainBytes = 0;
             long allAtStart = 0;
+            long workersAtStart = 0;
             var gcAtStart = new int[3];
             long peakPlay = 0;
             var clock = Stopwatch.StartNew();
@@ -104,6 +105,7 @@ internal static class MemoryBench
                         started = true;
                         Console.WriteLine($"  first level arrived after {clock.Elapsed.TotalSeconds:F1} s: resident {Status("VmRSS:") / 1024.0:F0} MiB (peak {Status("VmHWM:") / 1024.0:F0} MiB), managed {GC.GetTotalMemory(false) / 1048576.0:F1} MiB, GPU textures {backend.GpuTextures} ({backend.GpuTextureBytes / 1048576.0:F1} MiB), font atlases {backend.FontAtlases.Count} ({backend.FontAtlases.Bytes / 1048576.0:F1} MiB); {Heap()}");
                         allAtStart = GC.GetTotalAllocatedBytes(true);
+                        workersAtStart = backend.PictureWorkerBytes;
                         minuteAll = allAtStart;
                         minuteGen0 = GC.CollectionCount(0);
                         for (var g = 0; g < 3; g++)
@@ -150,7 +152,7 @@ internal static class MemoryBench
             Console.WriteLine($"  {Heap()}");
             Console.WriteLine($"  managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB, {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MiB after the last collection, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MiB");
             Console.WriteLine($"  GPU textures {backend.GpuTextures} ({backend.GpuTextureBytes / 1048576.0:F1} MiB), font atlases {backend.FontAtlases.Count} ({backend.FontAtlases.Bytes / 1048576.0:F1} MiB)");
-            Console.WriteLine($"  allocated per minute of play: all threads {allBytes / minutes / 1024:F0} KiB, main thread {mainBytes / minutes / 1024:F0} KiB, other threads {(allBytes - mainBytes) / minutes / 1024:F0} KiB");
+            Console.WriteLine($"  allocated per minute of play: all threads {allBytes / minutes / 1024:F0} KiB, main thread {mainBytes / minutes / 1024:F0} KiB, other threads {(allBytes - mainBytes) / minutes / 1024:F0} KiB, of which the picture workers {(backend.PictureWorkerBytes - workersAtStart) / minutes / 1024:F0} KiB (the rest: the driver between frames, the runtime's threads)");
             Console.WriteLine($"  collections during play: gen0 {GC.CollectionCount(0) - gcAtStart[0]}, gen1 {GC.CollectionCount(1) - gcAtStart[1]}, gen2 {GC.CollectionCount(2) - gcAtStart[2]}");
             for (var i = 0; i < perMinute.Count; i++)
             {

@@ -189,6 +189,9 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
     /// <summary>The bytes of pixels those textures hold, mipmaps included (fonts' atlases apart).</summary>
     public long GpuTextureBytes => _textures.GpuBytes;
 
+    /// <summary>The managed bytes the picture workers have allocated since they started, all of them together.</summary>
+    public long PictureWorkerBytes => _textures.WorkerBytes;
+
     /// <summary>The fonts' atlases: how many are loaded (one per font and size step) and the bytes of their pixels.</summary>
     public (int Count, long Bytes) FontAtlases => _fonts.Atlases;
 

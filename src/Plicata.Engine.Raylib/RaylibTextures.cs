@@ -60,6 +60,9 @@ internal sealed class RaylibTextures : IDisposable
 
     private static long Bytes(Texture2D t) => t.Mipmaps > 1 ? MipChain.ChainBytes(t.Width, t.Height) : 4L * t.Width * t.Height;
 
+    /// <summary>The managed bytes the picture workers have allocated since they started.</summary>
+    public long WorkerBytes => _preparer.WorkerBytes;
+
     /// <summary>The pictures' buffers between the workers and the upload.</summary>
     internal PixelBuffers Buffers => _preparer.Buffers;
 

@@ -197,11 +197,20 @@ internal sealed class TexturePreparer : IDisposable
         return _buffers.Take(length);
     }
 
+    private long _workerBytes;
+
+    /// <summary>The managed bytes the workers have allocated, all together, since they started.</summary>
+    public long WorkerBytes => Interlocked.Read(ref _workerBytes);
+
     private void Work()
     {
+        var counted = GC.GetAllocatedBytesForCurrentThread();
         foreach (var work in _queue.GetConsumingEnumerable())
         {
             work();
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            Interlocked.Add(ref _workerBytes, now - counted);
+            counted = now;
         }
     }
 
