@@ -32,7 +32,7 @@ public static class PicturePreparer
                 Load(world, texture, seen);
             }
         }
-        foreach (var sprite in ScreenSprites(content))
+        foreach (var sprite in ScreenSprites(content, backgrounds: true))
         {
             if (sprite?.texture is { } texture)
             {
@@ -41,12 +41,37 @@ public static class PicturePreparer
         }
     }
 
-    /// <summary>The screens' pictures and every theme's icon and background.</summary>
-    public static void PrepareScreens(World world, GameContent content)
+    /// <summary>
+    /// The screens' pictures, every theme's icon, and the backgrounds of the themes in <paramref name="shownThemes"/>
+    /// (the ones the board may open on). The other backgrounds are readied when the theme panel opens.
+    /// </summary>
+    public static void PrepareScreens(World world, GameContent content, IEnumerable<int> shownThemes)
     {
-        foreach (var sprite in ScreenSprites(content))
+        foreach (var sprite in ScreenSprites(content, backgrounds: false))
         {
             Prepare(world, sprite);
+        }
+        if (content.Config.ThemeData is { } themes)
+        {
+            foreach (var id in shownThemes)
+            {
+                if (id >= 0 && id < themes.List.Count)
+                {
+                    Prepare(world, themes.List[id].Background);
+                }
+            }
+        }
+    }
+
+    /// <summary>The backgrounds of the themes the player may choose now (those whose state is not 0), before the panel shows them.</summary>
+    public static void PrepareChoosableBackgrounds(World world, ThemesData themes, int[] states)
+    {
+        for (var i = 0; i < themes.List.Count && i < states.Length; i++)
+        {
+            if (states[i] != 0)
+            {
+                Prepare(world, themes.List[i].Background);
+            }
         }
     }
 
@@ -94,7 +119,7 @@ public static class PicturePreparer
         }
     }
 
-    private static IEnumerable<Sprite?> ScreenSprites(GameContent content)
+    private static IEnumerable<Sprite?> ScreenSprites(GameContent content, bool backgrounds)
     {
         var pictures = content.Pictures;
         foreach (var sprite in new[] { pictures.Lock, pictures.Video, pictures.Notify, pictures.Hint, pictures.Themes, pictures.Retry, pictures.Close, pictures.SoundOn, pictures.SoundOff })
@@ -106,7 +131,10 @@ public static class PicturePreparer
             yield return themes.spriteLockTheme;
             foreach (var theme in themes.List)
             {
-                yield return theme.Background;
+                if (backgrounds)
+                {
+                    yield return theme.Background;
+                }
                 yield return theme.Icon;
             }
         }

@@ -92,13 +92,21 @@ public sealed class GameContentLoader
         {
             PicturePreparer.PrepareLevel(_world, levels.GetLevelData(id));
         }
-        PicturePreparer.PrepareScreens(_world, content);
+        PicturePreparer.PrepareScreens(_world, content, OpeningThemes());
         yield return 1f;
         for (var frame = 0; frame < PictureWaitFrames && _world.Backend.PendingTextures > 0; frame++)
         {
             yield return 1f;
         }
         _world.Backend.LoadingFinished();
+    }
+
+    // The themes whose background "Main" may open on: the chosen one, and the played one (a special level shows
+    // it), as the game manager will pick them from the stored profile; a new player's defaults.
+    private int[] OpeningThemes()
+    {
+        var stored = JsonRecord.FromJson<PlayerProfile>(_world.Preferences.GetString(GameManager.ProfileKey));
+        return stored == null ? [0, 1] : [stored.ActivateTheme, stored.IdTheme];
     }
 
     // The level "Main" will open on, read from the stored profile the way the game manager will pick it; a new
