@@ -63,9 +63,6 @@ internal sealed class RaylibTextures : IDisposable
     /// <summary>The managed bytes the picture workers have allocated since they started.</summary>
     public long WorkerBytes => _preparer.WorkerBytes;
 
-    /// <summary>The pictures' buffers between the workers and the upload.</summary>
-    internal PixelBuffers Buffers => _preparer.Buffers;
-
     /// <summary>The GL texture id to draw <paramref name="texture"/> with (raylib's white texture for null or a plain colour).</summary>
     public uint IdOf(Texture? texture)
     {

@@ -38,9 +38,6 @@ internal sealed class TexturePreparer : IDisposable
         }
     }
 
-    /// <summary>The buffers pixels are rasterized into.</summary>
-    internal PixelBuffers Buffers => _buffers;
-
     /// <summary>Queues <paramref name="texture"/>'s SVG at width × height pixels; false when it is queued already.</summary>
     public bool Prepare(Texture texture, int width, int height)
     {
@@ -267,8 +264,9 @@ internal sealed class TexturePreparer : IDisposable
                 {
                     // Smooth pictures get their mipmaps here too: building them on the GPU side would cost the
                     // frame that uploads a picture several milliseconds under software GL.
+                    Pixels = buffer;
                     SvgPictureFile.CheckRasterSize(path, width, height);
-                    Pixels = buffer ?? owner.TakeBuffer(Bytes()!.Value, onWorker);
+                    Pixels ??= owner.TakeBuffer(Bytes()!.Value, onWorker);
                     svg.RasterizeInto(path, width, height, Pixels);
                     if (texture.Smooth)
                     {
