@@ -100,7 +100,7 @@ internal static class GameHost
 
     private static int RunWindow(World world, RaylibBackend backend, PlicataOptions options)
     {
-        var window = new WindowFrames(backend, options.Screenshot, options.FrameStats != null ? new FrameStats() : null);
+        var window = new WindowFrames(backend, options.Screenshot, options.FrameStats != null ? new FrameStats() : null, GameIcon.Find());
         world.Run(options.Frames ?? int.MaxValue, window);
         window.Stats?.Write(options.FrameStats!);
         if (options.Screenshot != null)
