@@ -9,9 +9,10 @@ namespace Plicata.Bench;
 /// Start-up of the published game to the end of its first drawn frame (the splash), as the game itself reports it
 /// through --frame-stats, side by side with a bare Raylib window opened with the game's window settings (540 x 960,
 /// 4x MSAA, vsync, resizable) that clears itself once: the bare window is this benchmark itself run in its
-/// "startup-bare" mode, or a published copy of it given with --bare. Runs alternate between the two, each game run
-/// with a fresh data folder and from a scratch working folder, so that the game has to find its content beside its
-/// executable. Target: the game's median within 1.1 times the bare window's. Needs a display: xvfb-run.
+/// "startup-bare" mode, or a published copy of it given with --bare (publish it the way the game is published, so that
+/// both pay the same runtime start). Runs alternate between the two, each game run with a fresh data folder and, for
+/// a player's folder (tools/publish.sh), from a scratch working folder, so that the game has to find its content
+/// beside its executable. Target: the game's median within 1.1 times the bare window's. Needs a display: xvfb-run.
 /// </summary>
 internal static class StartupBench
 {
@@ -52,7 +53,7 @@ internal static class StartupBench
         var gameMedian = Median(gameFirstFrame);
         var bareMedian = Median(bareFirstFrame);
         var ratio = gameMedian / bareMedian;
-        Console.WriteLine($"startup: {game} against {bare} startup-bare, {gameFirstFrame.Count} runs each, alternating");
+        Console.WriteLine($"startup: {game} against {bare} startup-bare, {gameFirstFrame.Count} runs each, alternating{(HasContentBeside(game) ? ", the game from a scratch folder" : ", the game from this folder (no content beside it)")}");
         Console.WriteLine($"  game, process start to the splash's first drawn frame: median {gameMedian:F0} ms, best {gameFirstFrame.Min():F0}, worst {gameFirstFrame.Max():F0}");
         Console.WriteLine($"  bare Raylib window, process start to its first drawn frame: median {bareMedian:F0} ms, best {bareFirstFrame.Min():F0}, worst {bareFirstFrame.Max():F0}");
         Console.WriteLine($"  ratio of the medians: {ratio:F2} (target <= {TargetRatio:F1}) {(ratio <= TargetRatio ? "ok" : "OVER")}");
@@ -95,7 +96,8 @@ internal static class StartupBench
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
-                WorkingDirectory = scratch.FullName,
+                // A player's folder holds its content; a bare build output finds the checkout's from the working folder.
+                WorkingDirectory = HasContentBeside(exe) ? scratch.FullName : Directory.GetCurrentDirectory(),
             };
             foreach (var a in arguments)
             {
@@ -131,6 +133,8 @@ internal static class StartupBench
             scratch.Delete(true);
         }
     }
+
+    private static bool HasContentBeside(string exe) => Directory.Exists(Path.Combine(Path.GetDirectoryName(exe)!, "content", "levels"));
 
     private static bool TryReadFirstFrame(string report, out double ms)
     {
