@@ -57,6 +57,8 @@ internal static class StartupBench
         Console.WriteLine($"  game, process start to the splash's first drawn frame: median {gameMedian:F0} ms, best {gameFirstFrame.Min():F0}, worst {gameFirstFrame.Max():F0}");
         Console.WriteLine($"  bare Raylib window, process start to its first drawn frame: median {bareMedian:F0} ms, best {bareFirstFrame.Min():F0}, worst {bareFirstFrame.Max():F0}");
         Console.WriteLine($"  ratio of the medians: {ratio:F2} (target <= {TargetRatio:F1}) {(ratio <= TargetRatio ? "ok" : "OVER")}");
+        // On a busy machine the medians move with the load; the best runs show what each costs when it gets the cores.
+        Console.WriteLine($"  ratio of the best runs: {gameFirstFrame.Min() / bareFirstFrame.Min():F2}");
         Console.WriteLine($"  game, launch to exit after that frame: median {Median(gameToExit):F0} ms");
         return 0;
     }

@@ -79,9 +79,11 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
 
     /// <summary>
     /// Opens the window, or explains in one sentence why it cannot: no display to open it on, or one that cannot be
-    /// reached (both checked before Raylib runs), or a display that refused a GL window.
+    /// reached (both checked before Raylib runs), or a display that refused a GL window. <paramref name="whileOpening"/>
+    /// runs once the display is known to be there, just before the window is made: work started there on another
+    /// thread overlaps the window's creation, the longest step of the start-up.
     /// </summary>
-    public static RaylibBackend? TryOpen(RaylibWindowOptions options, out string? error)
+    public static RaylibBackend? TryOpen(RaylibWindowOptions options, out string? error, Action? whileOpening = null)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -125,6 +127,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
                 flags |= ConfigFlags.Msaa4xHint;
             }
             RL.SetConfigFlags(flags);
+            whileOpening?.Invoke();
             RL.InitWindow(options.Width, options.Height, options.Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
