@@ -98,56 +98,27 @@ public sealed class GameIconTests : IDisposable
     }
 
     /// <summary>The window's _NET_WM_ICON: its first icon's size and pixels, one ARGB value each.</summary>
-    private static (int Width, int Height, uint[] Argb) NetWmIcon(string display, string window)
+    private static (int Width, int Height, uint[] Argb) NetWmIcon(string display, string window) => Xlib.WithConnection(display, connection =>
     {
-        var connection = Tools.OpenX(display, XOpenDisplay);
-        if (connection == 0)
+        var property = Xlib.XInternAtom(connection, "_NET_WM_ICON", 0);
+        // Up to 1 MiB of 32-bit items (an X "long" each): far more than any one window's icons.
+        if (Xlib.XGetWindowProperty(connection, Xlib.WindowId(window), property, 0, 1 << 18, 0, 0, out _, out var format, out var count, out _, out var data) != 0 || data == 0)
         {
-            throw new InvalidOperationException($"Cannot open X display {display} (libX11).");
+            throw new InvalidOperationException("the window has no _NET_WM_ICON property: no icon was set.");
         }
         try
         {
-            var property = XInternAtom(connection, "_NET_WM_ICON", 0);
-            var id = (nuint)ulong.Parse(window, CultureInfo.InvariantCulture);
-            // Up to 1 MiB of 32-bit items (an X "long" each): far more than any one window's icons.
-            if (XGetWindowProperty(connection, id, property, 0, 1 << 18, 0, 0, out _, out var format, out var count, out _, out var data) != 0 || data == 0)
-            {
-                throw new InvalidOperationException("the window has no _NET_WM_ICON property: no icon was set.");
-            }
-            try
-            {
-                Assert.Equal(32, format);
-                // Format 32 comes back as C longs: 8 bytes each on 64-bit Linux, the value in the low 32 bits.
-                var items = new long[(int)count];
-                Marshal.Copy(data, items, 0, items.Length);
-                var (width, height) = ((int)items[0], (int)items[1]);
-                Assert.True(items.Length >= 2 + width * height, $"_NET_WM_ICON holds {items.Length} items for a {width} x {height} icon");
-                return (width, height, items.Skip(2).Take(width * height).Select(v => (uint)v).ToArray());
-            }
-            finally
-            {
-                XFree(data);
-            }
+            Assert.Equal(32, format);
+            // Format 32 comes back as C longs: 8 bytes each on 64-bit Linux, the value in the low 32 bits.
+            var items = new long[(int)count];
+            Marshal.Copy(data, items, 0, items.Length);
+            var (width, height) = ((int)items[0], (int)items[1]);
+            Assert.True(items.Length >= 2 + width * height, $"_NET_WM_ICON holds {items.Length} items for a {width} x {height} icon");
+            return (width, height, items.Skip(2).Take(width * height).Select(v => (uint)v).ToArray());
         }
         finally
         {
-            XCloseDisplay(connection);
+            Xlib.XFree(data);
         }
-    }
-
-    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]
-    private static extern nint XOpenDisplay(string name);
-
-    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]
-    private static extern nuint XInternAtom(nint display, string name, int onlyIfExists);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
-        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XFree(nint data);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
+    });
 }
