@@ -17,6 +17,7 @@ internal static class CommandLine
         Usage: Plicata [options]
                Plicata levels check [--content DIR]
                Plicata levels sheet FILE.png [--content DIR]
+               Plicata icon FILE.png [SIZE]
 
         Opens the game in a 540 x 960 window.
 
@@ -48,6 +49,9 @@ internal static class CommandLine
           levels check           put every level through the loader, its rules and a replay; non-zero when one fails
           levels sheet FILE.png  draw every level, unfolded and folded, on one contact sheet
           --content DIR          with levels: the content folder to use (default: the nearest content/ above the game or the working folder)
+
+        Packaging:
+          icon FILE.png [SIZE]   write the game's icon (content/ui/icon.svg) as a SIZE x SIZE PNG (default 256), for a desktop entry
         """;
 
     // The ad stand-in reads these itself, from the options as given.

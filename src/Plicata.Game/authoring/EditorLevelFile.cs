@@ -114,7 +114,7 @@ public sealed class EditorLevelFile
             }
             else
             {
-                plates.Add(new JsonObject { ["outline"] = corners });
+                plates.Add((JsonNode)new JsonObject { ["outline"] = corners });
             }
         }
         var text = new StringBuilder();
@@ -210,7 +210,7 @@ public sealed class EditorLevelFile
         var list = new JsonArray();
         foreach (var c in corners)
         {
-            list.Add(new JsonArray(Number(c.X), Number(c.Y)));
+            list.Add((JsonNode)new JsonArray(Number(c.X), Number(c.Y)));
         }
         return list;
     }
@@ -238,7 +238,7 @@ public sealed class EditorLevelFile
             var first = true;
             foreach (var (key, value) in obj)
             {
-                text.Append(first ? "" : ",\n").Append(indent).Append(JsonSerializer.Serialize(key, ValueOptions)).Append(": ");
+                text.Append(first ? "" : ",\n").Append(indent).Append(JsonValue.Create(key)!.ToJsonString(ValueOptions)).Append(": ");
                 Write(text, value, depth + 1);
                 first = false;
             }
@@ -267,7 +267,7 @@ public sealed class EditorLevelFile
                     {
                         return "{}";
                     }
-                    var parts = obj.Select(p => JsonSerializer.Serialize(p.Key, ValueOptions) + ": " + Compact(p.Value));
+                    var parts = obj.Select(p => JsonValue.Create(p.Key)!.ToJsonString(ValueOptions) + ": " + Compact(p.Value));
                     return "{ " + string.Join(", ", parts) + " }";
                 }
             case JsonArray array:
