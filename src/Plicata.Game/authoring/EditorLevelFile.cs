@@ -249,7 +249,8 @@ public sealed class EditorLevelFile
             ? Directory.GetFiles(pictures, "*.svg").Order(StringComparer.Ordinal).Select(content.Display).FirstOrDefault() ?? ""
             : "";
         var draft = new LevelDraft { Name = Path.GetFileNameWithoutExtension(fullPath), Picture = picture };
-        return new JsonObject
+        // Through text, so its values read back as those of an opened file do.
+        return (JsonObject)JsonNode.Parse(new JsonObject
         {
             ["version"] = LevelFile.CurrentVersion,
             ["name"] = draft.Name,
@@ -259,7 +260,7 @@ public sealed class EditorLevelFile
             ["fieldOfView"] = Number(draft.FieldOfView),
             ["center"] = OutlineNode(draft.Center),
             ["plates"] = new JsonArray(),
-        };
+        }.ToJsonString())!;
     }
 
     private static void KeepUnknown(JsonObject? old, JsonObject node, params string[] known)

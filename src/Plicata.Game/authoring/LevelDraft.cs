@@ -171,21 +171,23 @@ public sealed class LevelDraft
 
     /// <summary>
     /// Where a new plate of <paramref name="direction"/> starts: beside the centre on that side, folding about the
-    /// centre's edge so that, folded, it lands inside the centre. A side plate is a rectangle as deep as half the
-    /// centre, a diagonal plate a triangle over the centre's corner. Corners lie on the snap grid.
+    /// centre's edge so that, folded, it lands inside the centre. A side plate is a rectangle three quarters as deep
+    /// as the centre, so plates from opposite sides overlap once folded; a diagonal plate is a triangle over the
+    /// centre's corner. Corners lie on the snap grid.
     /// </summary>
     public List<Vector2> NewPlateOutline(DirectionRotate direction)
     {
         var (min, max) = CentreBounds();
-        var mid = Snap((min + max) / 2f);
-        var half = Snap((max - min) / 2f);
-        var depth = MathF.Max(0.5f, Snap(MathF.Min(half.X, half.Y)));
+        var extent = max - min;
+        var across = Snap(MathF.Max(0.5f, extent.X * 0.75f));
+        var upDown = Snap(MathF.Max(0.5f, extent.Y * 0.75f));
+        var depth = Snap(MathF.Max(0.5f, MathF.Min(extent.X, extent.Y) * 0.75f));
         return direction switch
         {
-            DirectionRotate.Left => [new(min.X - depth, min.Y), new(min.X, min.Y), new(min.X, max.Y), new(min.X - depth, max.Y)],
-            DirectionRotate.Right => [new(max.X, min.Y), new(max.X + depth, min.Y), new(max.X + depth, max.Y), new(max.X, max.Y)],
-            DirectionRotate.Top => [new(min.X, max.Y), new(max.X, max.Y), new(max.X, max.Y + depth), new(min.X, max.Y + depth)],
-            DirectionRotate.Bottom => [new(min.X, min.Y - depth), new(max.X, min.Y - depth), new(max.X, min.Y), new(min.X, min.Y)],
+            DirectionRotate.Left => [new(min.X - across, min.Y), new(min.X, min.Y), new(min.X, max.Y), new(min.X - across, max.Y)],
+            DirectionRotate.Right => [new(max.X, min.Y), new(max.X + across, min.Y), new(max.X + across, max.Y), new(max.X, max.Y)],
+            DirectionRotate.Top => [new(min.X, max.Y), new(max.X, max.Y), new(max.X, max.Y + upDown), new(min.X, max.Y + upDown)],
+            DirectionRotate.Bottom => [new(min.X, min.Y - upDown), new(max.X, min.Y - upDown), new(max.X, min.Y), new(min.X, min.Y)],
             DirectionRotate.LeftTop => [new(min.X, max.Y - depth), new(min.X + depth, max.Y), new(min.X, max.Y)],
             DirectionRotate.LeftBottom => [new(min.X, min.Y), new(min.X + depth, min.Y), new(min.X, min.Y + depth)],
             DirectionRotate.RightTop => [new(max.X - depth, max.Y), new(max.X, max.Y - depth), new(max.X, max.Y)],

@@ -149,11 +149,11 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal(3, draft.Plates.Count);
         var added = draft.Plates[2];
         Assert.Equal((DirectionRotate.Top, 3), (added.Direction, added.Index));
-        // Above the centre (x -1 to 1, y -2 to 2), folding about its top edge, as deep as half the centre is wide.
-        Assert.Equal([new Vector2(-1f, 2f), new Vector2(1f, 2f), new Vector2(1f, 3f), new Vector2(-1f, 3f)], added.Outline);
+        // Above the centre (x -1 to 1, y -2 to 2), folding about its top edge, three quarters as deep as the centre is tall.
+        Assert.Equal([new Vector2(-1f, 2f), new Vector2(1f, 2f), new Vector2(1f, 5f), new Vector2(-1f, 5f)], added.Outline);
         Assert.Equal(ShapeRef.Plate(2), editor.editing.Selected);
         Assert.Equal(2, editor.selected);
-        Assert.Equal((-100, 100, 200, 300), editor.SelectedPlate!.Data.GetBound());
+        Assert.Equal((-100, 100, 200, 500), editor.SelectedPlate!.Data.GetBound());
         Assert.Same(editor.edit!.transform, editor.edit.Plates[2].transform.parent);
         Assert.StartsWith("Plate added: Top, index 3", editor.StatusLine);
     }
@@ -194,7 +194,7 @@ public sealed class EditorSceneTests : IDisposable
 
         var plates = (JsonArray)JsonNode.Parse(File.ReadAllText(LevelPath))!["plates"]!;
         Assert.Equal(3, plates.Count);
-        Assert.True(JsonNode.DeepEquals(JsonNode.Parse("""{ "direction": "Top", "index": 3, "outline": [[-1, 2], [1, 2], [1, 3], [-1, 3]] }"""), plates[2]), plates[2]!.ToJsonString());
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse("""{ "direction": "Top", "index": 3, "outline": [[-1, 2], [1, 2], [1, 5], [-1, 5]] }"""), plates[2]), plates[2]!.ToJsonString());
         Assert.Equal("Left", (string?)plates[0]!["direction"]);
         Assert.False(editor.HasUnsavedChanges);
     }
@@ -229,7 +229,7 @@ public sealed class EditorSceneTests : IDisposable
         var draft = editor.editing!.Draft;
         var plate = Assert.Single(draft.Plates);
         Assert.Equal(DirectionRotate.Left, plate.Direction);
-        Assert.Equal([new Vector2(-2f, -1f), new Vector2(-1f, -1f), new Vector2(-1f, 1f), new Vector2(-2f, 1f)], plate.Outline);
+        Assert.Equal([new Vector2(-2.5f, -1f), new Vector2(-1f, -1f), new Vector2(-1f, 1f), new Vector2(-2.5f, 1f)], plate.Outline);
         Assert.Equal(2, editor.edit!.Plates.Count);
         Assert.False(editor.Save());
         Assert.Equal(EditorController.NoFileText, editor.StatusLine);
