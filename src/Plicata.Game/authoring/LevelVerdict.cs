@@ -14,7 +14,13 @@ public sealed record LevelVerdict(LevelCheckResult Result, bool? IndexOrderPasse
     /// <summary>Checks <paramref name="text"/> (the draft's file) as the file <paramref name="source"/>, with the plates of <paramref name="draft"/> to name the fault's outline.</summary>
     public static LevelVerdict Of(ContentPaths content, string source, string text, LevelDraft draft)
     {
-        var result = LevelChecker.CheckText(content, source, text);
+        LevelCheckResult result;
+        // The checker plays the level on a board in a world of its own, and a new world becomes the current one:
+        // the caller's world (the editor's, mid-frame) is made current again once the check is done.
+        using (Plicata.Engine.World.Current?.MakeCurrent())
+        {
+            result = LevelChecker.CheckText(content, source, text);
+        }
         bool? indexPasses = null;
         // The hint folds by ascending index, ties in the level's own order.
         var hint = draft.Plates.Select((p, i) => (p, i)).OrderBy(x => x.p.Index).ThenBy(x => x.i).Select(x => x.p.Direction).ToList();
