@@ -69,7 +69,7 @@ public sealed class EditorWindowTests : IDisposable
         Mouse.KeyDown(display.Name, "ctrl", Key.LeftControl, game.Log);
         Mouse.Key(display.Name, "s", Key.S, game.Log);
         Mouse.KeyUp(display.Name, "ctrl");
-        var savedLine = $"Saved {Path.GetRelativePath(Path.Combine(Tools.RepoRoot(), "content"), level).Replace('\\', '/')} (2 outlines)";
+        var savedLine = $"Saved {Path.GetRelativePath(Path.Combine(Tools.RepoRoot(), "content"), level).Replace('\\', '/')} (2 plates, 0 attachments)";
         game.WaitForLine(mark, savedLine);
         using var shot = game.Capture(Path.Combine(_folder, "editor.png"));
         var run = game.Close();

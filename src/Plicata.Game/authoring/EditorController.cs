@@ -344,7 +344,11 @@ public partial class EditorController : Component, IGuiDrawer
         }
         var source = file?.DisplayName ?? "levels/unsaved.json";
         var text = file != null ? file.Text(editing.Draft) : EditorLevelFile.TextWithoutFile(editing.Draft);
-        Verdict = LevelVerdict.Of(content, source, text, editing.Draft);
+        // The checker's board is a world of its own; this one stays current for what follows, in or out of a frame.
+        using (world.MakeCurrent())
+        {
+            Verdict = LevelVerdict.Of(content, source, text, editing.Draft);
+        }
         checkedVersion = editing.History.Version;
         if (verdictText != null)
         {

@@ -47,7 +47,8 @@ public sealed class EditorLevelFile
 
     /// <summary>
     /// The full path of <paramref name="path"/>: as given (relative to the working folder) when that file
-    /// exists, else relative to the content folder. A path that leads outside the content folder is refused.
+    /// exists, else relative to the content folder; for a file that does not exist yet, as given when its folder
+    /// exists. A path that leads outside the content folder is refused.
     /// </summary>
     public static string ResolvePath(ContentPaths content, string path)
     {
@@ -56,7 +57,12 @@ public sealed class EditorLevelFile
             throw new LevelFormatException(path, "an empty level file path");
         }
         var asGiven = Path.GetFullPath(path);
-        var candidate = File.Exists(asGiven) ? asGiven : Path.Combine(content.Root, path);
+        var inContent = Path.Combine(content.Root, path);
+        // A file not there yet is a new level: as given when its folder is there, else under the content folder.
+        var candidate = File.Exists(asGiven) ? asGiven
+            : File.Exists(inContent) ? inContent
+            : Directory.Exists(Path.GetDirectoryName(asGiven)) ? asGiven
+            : inContent;
         return content.Resolve(path, candidate);
     }
 
