@@ -73,6 +73,8 @@ public partial class EditorController : Component, IGuiDrawer
     private static readonly Color AttachmentColor = new(0.35f, 0.8f, 1f, 1f);
     private static readonly Color FaultColor = new(1f, 0.2f, 0.9f, 1f);
     private static readonly Color PictureFrameColor = new(0.5f, 0.5f, 0.55f, 1f);
+    private static readonly Color ValidColor = new(0.75f, 0.95f, 0.8f, 1f);
+    private static readonly Color FaultTextColor = new(1f, 0.7f, 0.75f, 1f);
     private static readonly Color LabelBack = new(0.08f, 0.08f, 0.1f, 0.85f);
     private static readonly Color LabelColor = new(0.97f, 0.95f, 0.85f, 1f);
 
@@ -353,6 +355,7 @@ public partial class EditorController : Component, IGuiDrawer
         if (verdictText != null)
         {
             verdictText.text = string.Join("\n", Verdict.Lines(editing.Describe));
+            verdictText.color = Verdict.Valid ? ValidColor : FaultTextColor;
         }
         Log.Info("Verdict: " + (Verdict.Valid ? "valid" : Verdict.Result.Fault));
         return Verdict;
@@ -813,7 +816,7 @@ public partial class EditorController : Component, IGuiDrawer
         if (s.Kind == ShapeKind.Plate && s.Number < d.Plates.Count)
         {
             var p = d.Plates[s.Number];
-            line += $": index {p.Index}, overlaps [{string.Join(" ", p.OtherPlates)}], waits [{string.Join(" ", p.PlatesCheckEnable)}]";
+            line += $": index {p.Index}, overlaps [{Short(p.OtherPlates)}], waits [{Short(p.PlatesCheckEnable)}]";
         }
         else if (s.Kind == ShapeKind.Attachment && s.Number < d.Attachments.Count)
         {
@@ -828,6 +831,10 @@ public partial class EditorController : Component, IGuiDrawer
         }
         infoText.text = (HasUnsavedChanges ? "* " : "") + line;
     }
+
+    // Long lists would run off the window: the first few, then how many more.
+    private static string Short(IReadOnlyList<DirectionRotate> list) =>
+        list.Count <= 3 ? string.Join(" ", list) : string.Join(" ", list.Take(2)) + $" +{list.Count - 2} more";
 
     private static string Cap(string text) => text.Length > 0 ? char.ToUpperInvariant(text[0]) + text[1..] : text;
 }
