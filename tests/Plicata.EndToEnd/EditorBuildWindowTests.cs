@@ -16,27 +16,16 @@ public sealed class EditorBuildWindowTests : IDisposable
     private const int Width = 540;
     private const int Height = 960;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("plicata-editor-build-e2e-").FullName;
+    private readonly EditorFolders _folders = new();
 
-    // A folder of its own under content/, where no collection or level listing looks.
-    private readonly string _levelFolder = Path.Combine(Tools.RepoRoot(), "content", ".editor-build-e2e-" + Guid.NewGuid().ToString("N")[..8]);
-
-    public void Dispose()
-    {
-        Directory.Delete(_folder, recursive: true);
-        if (Directory.Exists(_levelFolder))
-        {
-            Directory.Delete(_levelFolder, recursive: true);
-        }
-    }
+    public void Dispose() => _folders.Dispose();
 
     private static Vector2 Round(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
 
     [Fact]
     public void A_two_plate_level_built_with_the_mouse_is_saved_complete_and_plays_to_its_end_in_the_editor()
     {
-        Directory.CreateDirectory(_levelFolder);
-        var level = Path.Combine(_levelFolder, "two.json");
+        var level = Path.Combine(_folders.Levels, "two.json");
         var contentRoot = Path.Combine(Tools.RepoRoot(), "content");
         var name = Path.GetRelativePath(contentRoot, level).Replace('\\', '/');
 
@@ -66,7 +55,7 @@ public sealed class EditorBuildWindowTests : IDisposable
         var plates = probe.PlayedLevel!.Plates.ToDictionary(p => p.Direct, p => Round(camera.WorldToScreenPoint(new Vector3(CheckBoard.Inside(p), 0f))));
 
         using var display = VirtualDisplay.Start();
-        using var game = GameSession.Start(display, Path.Combine(_folder, "data"), null, "--editor", Path.GetRelativePath(Tools.RepoRoot(), level));
+        using var game = GameSession.Start(display, Path.Combine(_folders.Temporary, "data"), null, "--editor", Path.GetRelativePath(Tools.RepoRoot(), level));
         game.WaitForLine(0, EditorController.EditingLogPrefix + name + " (new)");
         Tools.Xdotool(display.Name, "windowfocus", "--sync", game.Window);
 
@@ -95,7 +84,7 @@ public sealed class EditorBuildWindowTests : IDisposable
         game.Key("o", Key.O);
         game.WaitForLine(mark, "Overlaps proposed: 1 pairs");
         game.WaitForLine(mark, "Verdict: valid");
-        using (var shot = game.Capture(Path.Combine(_folder, "built.png")))
+        using (var shot = game.Capture(Path.Combine(_folders.Temporary, "built.png")))
         {
             Assert.Equal((Width, Height), (shot.Width, shot.Height));
         }

@@ -74,33 +74,23 @@ public sealed class EditHistory
     }
 
     /// <summary>Takes back the last command; its name, or null when there was none.</summary>
-    public string? Undo()
-    {
-        Commit();
-        if (done.Count == 0)
-        {
-            return null;
-        }
-        var command = done[^1];
-        done.RemoveAt(done.Count - 1);
-        undone.Add(command);
-        Draft.CopyFrom(command.Before);
-        Version++;
-        return command.Name;
-    }
+    public string? Undo() => Move(done, undone, static c => c.Before);
 
     /// <summary>Does again the last command taken back; its name, or null when there was none.</summary>
-    public string? Redo()
+    public string? Redo() => Move(undone, done, static c => c.After);
+
+    // Moves the last command of one list to the other and puts back the draft it names.
+    private string? Move(List<EditCommand> from, List<EditCommand> to, Func<EditCommand, LevelDraft> state)
     {
         Commit();
-        if (undone.Count == 0)
+        if (from.Count == 0)
         {
             return null;
         }
-        var command = undone[^1];
-        undone.RemoveAt(undone.Count - 1);
-        done.Add(command);
-        Draft.CopyFrom(command.After);
+        var command = from[^1];
+        from.RemoveAt(from.Count - 1);
+        to.Add(command);
+        Draft.CopyFrom(state(command));
         Version++;
         return command.Name;
     }
