@@ -253,7 +253,7 @@ public partial class EditorController : Component, IGuiDrawer
     /// <summary>Adds a plate (the next free direction and index, beside the centre) and selects it.</summary>
     public Plate? AddOutline()
     {
-        if (editing == null || edit == null)
+        if (editing == null || edit == null || IsPlaying)
         {
             return null;
         }
@@ -552,8 +552,10 @@ public partial class EditorController : Component, IGuiDrawer
             var corners = editing.Draft.Corners(shape);
             for (var c = 0; corners != null && c < corners.Count; c++)
             {
-                // Where outlines share a corner, the selected one's comes up first.
-                Consider(new Vector3(corners[c], 0f), new Handle(shape, c, null), shape == editing.Selected ? 0.5f : 0f);
+                // Where outlines share a corner, the selected one's comes up first, and the centre's last: plates
+                // fold about the centre's edges, so their corners lie on its corners.
+                var bias = shape == editing.Selected ? 0.5f : shape.Kind == ShapeKind.Centre ? -0.25f : 0f;
+                Consider(new Vector3(corners[c], 0f), new Handle(shape, c, null), bias);
             }
         }
         if (slice != null && slice.sceneObject.activeInHierarchy)

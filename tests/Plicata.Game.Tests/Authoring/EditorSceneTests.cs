@@ -159,6 +159,83 @@ public sealed class EditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_corner_a_plate_shares_with_the_centre_moves_the_plates_corner()
+    {
+        var editor = Open();
+        editor.editing!.Select(ShapeRef.Attachment(0));
+        var target = Pixel(new Vector3(-0.8f, -2.5f, 0f));
+        editor.TryPlanePoint(target, out var underPointer);
+
+        Drag(Pixel(new Vector3(-1f, -2f, 0f)), target);
+
+        Assert.Equal(new Vector2(Snapped(underPointer, editor.edit!.Size).X, Snapped(underPointer, editor.edit.Size).Y), editor.editing.Draft.Plates[0].Outline[1]);
+        Assert.Equal(new Vector2(-1f, -2f), editor.editing.Draft.Center[0]);
+        Assert.Equal(ShapeRef.Plate(0), editor.editing.Selected);
+    }
+
+    private void Hold(Key modifier, Action action)
+    {
+        _backend.KeyDown(modifier);
+        action();
+        _backend.KeyUp(modifier);
+        _world.Step(_backend.FrameSeconds);
+    }
+
+    private void Press(Key key)
+    {
+        _backend.KeyPress(key);
+        _world.Step(_backend.FrameSeconds);
+    }
+
+    [Fact]
+    public void The_mouse_and_the_keys_reach_every_operation_and_ctrl_z_and_ctrl_y_walk_the_history()
+    {
+        var editor = Open();
+        var e = editor.editing!;
+        var original = e.Draft.Clone();
+
+        // Shift+click beyond the Left plate's outer side adds a corner there; Delete with the pointer on it takes it away.
+        var beyond = Pixel(new Vector3(-3.5f, 0f, 0f));
+        Hold(Key.LeftShift, () => { _backend.Click(beyond); _world.Step(_backend.FrameSeconds); });
+        Assert.Equal(5, e.Draft.Plates[0].Outline.Count);
+        Assert.StartsWith("Corner added to the Left plate at (-3.5, 0)", editor.StatusLine);
+        _backend.MovePointer(beyond);
+        Press(Key.Delete);
+        Assert.Equal(4, e.Draft.Plates[0].Outline.Count);
+
+        // Ctrl+click on the Right plate takes it out of the selected plate's overlap list, both ways.
+        Hold(Key.LeftControl, () => { _backend.Click(Pixel(new Vector3(2f, 0f, 0f))); _world.Step(_backend.FrameSeconds); });
+        Assert.Empty(e.Draft.Plates[0].OtherPlates);
+        Assert.StartsWith("Overlap Left and Right no longer checked", editor.StatusLine);
+        // D turns the Left plate to the next free direction, 7 gives it index 7; O proposes no overlap for a Top
+        // plate folding down beside the Right one.
+        Press(Key.D);
+        Assert.Equal(DirectionRotate.Top, e.Draft.Plates[0].Direction);
+        Press(Key.Digit7);
+        Assert.Equal(7, e.Draft.Plates[0].Index);
+        Press(Key.O);
+        Assert.StartsWith("The overlap lists already are the proposal (0 pairs)", editor.StatusLine);
+        // Up widens the view, Right picks the next picture, Shift+Right widens the picture.
+        Press(Key.Up);
+        Assert.Equal(46f, e.Draft.FieldOfView);
+        Hold(Key.LeftShift, () => Press(Key.Right));
+        Assert.Equal(new Vector2(6.5f, 4f), e.Draft.PictureSize);
+        var changes = e.History.Done.Count;
+
+        // Ctrl+Z all the way back to the file as opened, Ctrl+Y forward again.
+        for (var i = 0; i < changes; i++)
+        {
+            Hold(Key.LeftControl, () => Press(Key.Z));
+        }
+        Assert.True(EditHistory.Same(original, e.Draft));
+        Assert.False(editor.HasUnsavedChanges);
+        Hold(Key.LeftControl, () => Press(Key.Y));
+        Assert.Equal(5, e.Draft.Plates[0].Outline.Count);
+        Assert.True(editor.HasUnsavedChanges);
+        Assert.StartsWith("Redone: Corner added", editor.StatusLine);
+    }
+
+    [Fact]
     public void Saving_writes_the_moved_corner_and_keeps_every_other_field()
     {
         var editor = Open();
