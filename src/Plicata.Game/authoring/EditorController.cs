@@ -22,8 +22,9 @@ public partial class EditorController : Component, IGuiDrawer
     /// <summary>The editor's controls in one line, as the window shows them.</summary>
     public const string HelpText =
         "Drag a corner · Shift+click adds a corner · Del deletes the corner under the pointer or the outline · Tab selects\n" +
-        "A plate · T attachment · D direction · 1-9 index · O propose overlaps · Ctrl+click overlap or carrier · W wait\n" +
-        "Left/Right picture · Up/Down view · Shift+arrows size · F fit · Ctrl+Z/Y undo/redo · Ctrl+S save · P play";
+        "A plate · T attachment · C colour · D direction · 1-9 index · O propose overlaps · W wait\n" +
+        "Ctrl+click a plate: overlap or carrier · Left/Right picture · Up/Down view · Shift+arrows size · F fit\n" +
+        "Ctrl+Z/Y undo/redo · Ctrl+S save · P play, then P or Esc back to editing";
 
     public LevelEdit? edit;
 
@@ -184,6 +185,10 @@ public partial class EditorController : Component, IGuiDrawer
         if (input.WasPressed(Key.T))
         {
             Report(e.AddAttachment());
+        }
+        if (input.WasPressed(Key.C))
+        {
+            Report(e.CycleAttachmentColor());
         }
         if (input.WasPressed(Key.Delete) || input.WasPressed(Key.Backspace))
         {

@@ -145,7 +145,7 @@ public static class EditorScene
         controller.verdictText.color = VerdictColor;
         controller.statusText = Label(world, "Status", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 262f), new Vector2(1040f, 44f), 28f);
         controller.statusText.text = problem ?? (file != null ? "Ready. P plays the level, Ctrl+S saves it." : NoFileHint);
-        var help = Label(world, "Help", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(1040f, 96f), 24f);
+        var help = Label(world, "Help", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1040f, 112f), 24f);
         help.text = EditorController.HelpText;
         help.color = HelpColor;
 

@@ -356,6 +356,24 @@ public sealed class LevelEditing
         return Done(name);
     }
 
+    /// <summary>The colours an attachment can take once folded, in the order C goes through them.</summary>
+    public static readonly string[] AttachmentColors = [LevelDraft.DefaultAttachmentColor, "#f0ad4e", "#5cb85c", "#428bca", "#9b59b6", "#333333", "#ffffff"];
+
+    /// <summary>Gives the selected attachment the next colour of <see cref="AttachmentColors"/>.</summary>
+    public bool CycleAttachmentColor()
+    {
+        if (Selected.Kind != ShapeKind.Attachment || Selected.Number >= Draft.Attachments.Count)
+        {
+            return Refuse("Select an attachment to change its colour.");
+        }
+        var attachment = Selected.Number;
+        var i = Array.IndexOf(AttachmentColors, Draft.Attachments[attachment].Color.ToLowerInvariant());
+        var next = AttachmentColors[(i + 1) % AttachmentColors.Length];
+        var name = $"Attachment {attachment + 1} colour {next}";
+        History.Do(name, d => { d.Attachments[attachment].Color = next; return true; });
+        return Done(name);
+    }
+
     // ---- picture and framing ----
 
     /// <summary>Chooses the next (or previous) picture of <see cref="Pictures"/>.</summary>

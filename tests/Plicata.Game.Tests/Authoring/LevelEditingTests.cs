@@ -26,7 +26,7 @@ public sealed class LevelEditingTests
     [
         "add corner", "delete corner", "drag corner", "add plate", "delete plate", "add attachment", "delete attachment",
         "direction", "index", "propose overlaps", "toggle overlap", "toggle wait", "toggle carrier", "picture",
-        "field of view", "picture size", "fit picture", "move centre corner",
+        "field of view", "picture size", "fit picture", "move centre corner", "attachment colour",
     ];
 
     private static bool Run(LevelEditing e, string operation)
@@ -82,6 +82,9 @@ public sealed class LevelEditingTests
                 e.BeginDrag(ShapeRef.Centre, 2);
                 e.DragTo(new Vector2(0.8f, 1.9f));
                 return e.EndDrag();
+            case "attachment colour":
+                e.Select(ShapeRef.Attachment(0));
+                return e.CycleAttachmentColor();
             default:
                 throw new ArgumentException(operation);
         }
