@@ -25,10 +25,41 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
     private string? _screenshotPath;
     private bool _disposed;
 
+    private readonly SkiaSvgRasterizer _svg;
+
     private RaylibBackend(RaylibWindowOptions options, SkiaSvgRasterizer svg)
     {
+        _svg = svg;
         _textures = new RaylibTextures(svg);
         Options = options;
+    }
+
+    /// <summary>The size in pixels the window's icon is drawn at: what window managers ask of a title bar and a task switcher.</summary>
+    public const int IconSize = 64;
+
+    /// <summary>
+    /// Gives the window the picture in <paramref name="svgPath"/> as its icon, drawn at <see cref="IconSize"/>
+    /// pixels; false, with the reason, when the picture cannot be drawn (the window keeps the system's icon).
+    /// </summary>
+    public unsafe bool TrySetIcon(string svgPath, out string? error)
+    {
+        byte[] pixels;
+        try
+        {
+            pixels = _svg.Rasterize(svgPath, IconSize, IconSize);
+        }
+        catch (Exception e) when (e is SvgPictureException or IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+        fixed (byte* data = pixels)
+        {
+            // GLFW copies the pixels before SetWindowIcon returns.
+            RL.SetWindowIcon(new Image { Data = data, Width = IconSize, Height = IconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        error = null;
+        return true;
     }
 
     public RaylibWindowOptions Options { get; }
@@ -48,9 +79,11 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
 
     /// <summary>
     /// Opens the window, or explains in one sentence why it cannot: no display to open it on, or one that cannot be
-    /// reached (both checked before Raylib runs), or a display that refused a GL window.
+    /// reached (both checked before Raylib runs), or a display that refused a GL window. <paramref name="whileOpening"/>
+    /// runs once the display is known to be there, just before the window is made: work started there on another
+    /// thread overlaps the window's creation, the longest step of the start-up.
     /// </summary>
-    public static RaylibBackend? TryOpen(RaylibWindowOptions options, out string? error)
+    public static RaylibBackend? TryOpen(RaylibWindowOptions options, out string? error, Action? whileOpening = null)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -95,6 +128,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
                 flags |= ConfigFlags.Msaa4xHint;
             }
             RL.SetConfigFlags(flags);
+            whileOpening?.Invoke();
             RL.InitWindow(options.Width, options.Height, options.Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

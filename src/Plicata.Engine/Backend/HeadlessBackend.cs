@@ -106,6 +106,11 @@ public sealed class HeadlessBackend : IBackend
 
     public void MovePointer(Vector2 pixel) => _queued.Enqueue(i => i.MovePointer(pixel));
 
+    /// <summary>Queues a key going down and staying held until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(Key key) => _queued.Enqueue(i => i.KeyDown(key));
+
+    public void KeyUp(Key key) => _queued.Enqueue(i => i.KeyUp(key));
+
     public void KeyPress(Key key)
     {
         _queued.Enqueue(i => i.KeyDown(key));
