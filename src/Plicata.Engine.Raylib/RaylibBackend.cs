@@ -110,6 +110,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
             error = e.Message;
             return null;
         }
+        NativeHeap.Configure();
         try
         {
             RaylibLogBridge.Install();
@@ -145,6 +146,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
         // Escape belongs to the game, not to Raylib's built-in quit.
         RL.SetExitKey(KeyboardKey.Null);
         GlStencil.Load();
+        GlTextures.Load();
         if (!GlStencil.Available)
         {
             Log.Warning("Stencil calls were not found in the Raylib library: sprite masks will not clip.");
@@ -197,9 +199,35 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
         }
     }
 
-    public void PrepareTexture(Texture texture) => _textures.Prepare(texture);
+    public void PrepareTexture(Texture texture, bool keep = false) => _textures.Prepare(texture, keep);
 
     public int PendingTextures => _textures.Pending;
+
+    public void LoadTexture(Texture texture) => _textures.Load(texture);
+
+    public void ReleaseTexture(Texture texture) => _textures.Release(texture);
+
+    /// <summary>
+    /// Gives back what the loading left: a full, compacting collection of the managed heap (the level files' text,
+    /// the pictures' documents), then the C heap's free pages, on a worker.
+    /// </summary>
+    public void LoadingFinished()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _textures.TrimSoon();
+    }
+
+    /// <summary>GPU textures made and not unloaded (those in use and the spares kept for pictures to come).</summary>
+    public int GpuTextures => _textures.GpuTextures;
+
+    /// <summary>The bytes of pixels those textures hold, mipmaps included (fonts' atlases apart).</summary>
+    public long GpuTextureBytes => _textures.GpuBytes;
+
+    /// <summary>The managed bytes the picture workers have allocated since they started, all of them together.</summary>
+    public long PictureWorkerBytes => _textures.WorkerBytes;
+
+    /// <summary>The fonts' atlases: how many are loaded (one per font and size step) and the bytes of their pixels.</summary>
+    public (int Count, long Bytes) FontAtlases => _fonts.Atlases;
 
     public void ToggleFullScreen() => RL.ToggleFullscreen();
 

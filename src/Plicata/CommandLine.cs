@@ -35,7 +35,7 @@ internal static class CommandLine
           --height N             window height in pixels, 200 to 8192 (default 960)
           --demo                 show the engine's demo scene instead of the game
           --show-hand            draw a hand where the mouse presses, for recordings (F3: the 9:16 capture frame)
-          --editor [LEVEL FILE]  open the outline editor on a level file under content/ (none: an empty work area)
+          --editor [LEVEL FILE]  open the level editor on a level file under content/, new or not (none: a level to try out)
 
         Ads (the desktop's ad stand-in fills house ads; PLICATA_AD_SDK_KEY, when set, must be a well-formed key):
           --ads-fill=F           always, never, or a fill rate from 0 to 1 (default always)
