@@ -204,7 +204,7 @@ public sealed class EditorLevelFile
             // Fields the editor does not know stay with the plate of the same direction.
             var old = oldPlates.OfType<JsonObject>().FirstOrDefault(o => o["direction"] is JsonValue v && v.TryGetValue<string>(out var t) && t == plate.Direction.ToString());
             KeepUnknown(old, node, "direction", "index", "outline", "platesCheckEnable", "otherPlates");
-            plates.Add(node);
+            plates.Add((JsonNode)node);
         }
         output["plates"] = plates;
         var oldAttachments = output["attachments"] as JsonArray;
@@ -216,7 +216,7 @@ public sealed class EditorLevelFile
                 var a = draft.Attachments[i];
                 var node = new JsonObject { ["outline"] = OutlineNode(a.Outline), ["color"] = a.Color, ["plates"] = DirectionsNode(a.Plates) };
                 KeepUnknown(oldAttachments != null && i < oldAttachments.Count ? oldAttachments[i] as JsonObject : null, node, "outline", "color", "plates");
-                attachments.Add(node);
+                attachments.Add((JsonNode)node);
             }
             if (attachments.Count > 0)
             {
