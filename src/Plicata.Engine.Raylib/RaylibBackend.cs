@@ -165,6 +165,8 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
 
     public void PrepareTexture(Texture texture) => _textures.Prepare(texture);
 
+    public void ReleaseTexture(Texture texture) => _textures.Release(texture);
+
     public int PendingTextures => _textures.Pending;
 
     public void ToggleFullScreen() => RL.ToggleFullscreen();

@@ -119,6 +119,19 @@ internal sealed class RaylibTextures : IDisposable
         _released.Clear();
     }
 
+    /// <summary>Drops a texture's queued rasterization and its GPU copy at once, rather than after the release delay.</summary>
+    public void Release(Texture texture)
+    {
+        _preparer.Forget(texture);
+        _pictures.Remove(texture.Id);
+        _ids.Remove(texture.Id);
+        if (_owned.Remove(texture.Id, out var gpu))
+        {
+            RL.UnloadTexture(gpu);
+        }
+        texture.BackendHandle = null;
+    }
+
     /// <summary>Textures queued for the workers and not rasterized yet.</summary>
     public int Pending => _preparer.Pending;
 

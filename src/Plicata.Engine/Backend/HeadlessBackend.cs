@@ -60,6 +60,17 @@ public sealed class HeadlessBackend : IBackend
 
     public void PrepareTexture(Rendering.Texture texture) => _prepared.Add(texture);
 
+    /// <summary>Every texture the game gave back, in order; a released texture no longer counts as prepared.</summary>
+    public IReadOnlyList<Rendering.Texture> ReleasedTextures => _released;
+
+    private readonly List<Rendering.Texture> _released = [];
+
+    public void ReleaseTexture(Rendering.Texture texture)
+    {
+        _prepared.Remove(texture);
+        _released.Add(texture);
+    }
+
     public void Render(World world)
     {
         FramesRendered++;

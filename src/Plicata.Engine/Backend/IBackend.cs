@@ -34,6 +34,14 @@ public interface IBackend
     {
     }
 
+    /// <summary>
+    /// Gives back what the backend holds of <paramref name="texture"/> (its readied pixels, its uploaded copy) now,
+    /// for a picture a screen showed for a while and will not show again soon. Drawn again later, it is readied anew.
+    /// </summary>
+    void ReleaseTexture(Rendering.Texture texture)
+    {
+    }
+
     /// <summary>How many asked-for textures are still being readied (0 where nothing is drawn).</summary>
     int PendingTextures => 0;
 }

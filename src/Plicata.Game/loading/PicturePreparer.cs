@@ -20,7 +20,7 @@ public static class PicturePreparer
     public static void PrepareScreens(World world, GameContent content)
     {
         var pictures = content.Pictures;
-        foreach (var sprite in new[] { pictures.Lock, pictures.Video, pictures.Notify, pictures.Hint, pictures.Themes, pictures.Retry, pictures.Close, pictures.SoundOn, pictures.SoundOff })
+        foreach (var sprite in new[] { pictures.Lock, pictures.Video, pictures.Notify, pictures.Hint, pictures.Themes, pictures.Retry, pictures.Close, pictures.SoundOn, pictures.SoundOff, pictures.Levels, pictures.Gallery })
         {
             Prepare(world, sprite);
         }

@@ -5,7 +5,7 @@ using Plicata.Engine.Routines;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Ui;
 
-/// <summary>The way the rest of the game reaches the panels: the HUD, the win panel and the theme picker.</summary>
+/// <summary>The way the rest of the game reaches the panels: the HUD, the win panel, the theme picker, the level select and the gallery.</summary>
 public class UIMainManager : Singleton<UIMainManager>
 {
     /// <summary>
@@ -22,6 +22,12 @@ public class UIMainManager : Singleton<UIMainManager>
     public PanelWin? winPanel;
 
     public PanelTheme? themePanel;
+
+    /// <summary>The level select: every theme's levels, finished, current or locked.</summary>
+    public PanelLevels? levelsPanel;
+
+    /// <summary>The finished pictures, one at a time at the window's size.</summary>
+    public PanelGallery? galleryPanel;
 
     /// <summary>The one-line message that fades over every panel (no video for a hint or an unlock).</summary>
     public NoticeToast? notice;
