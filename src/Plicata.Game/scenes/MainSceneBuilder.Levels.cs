@@ -9,11 +9,12 @@ using static UiBuilder;
 // a row per level and the rule the stars follow.
 internal static partial class MainSceneBuilder
 {
-    public static readonly Vector2 LevelSheetSize = new(1040f, 1880f);
+    // The sheet stands between the window's top and the banner's strip, which the ad SDK draws over everything.
+    public static readonly Vector2 LevelSheetSize = new(1040f, 1730f);
     private const float RowWidth = 980f;
-    private const float RowsTop = 320f;
-    private const float RowsHeight = 1430f;
-    private const float MaxRowStep = 143f;
+    private const float RowsTop = 315f;
+    private const float RowsHeight = 1280f;
+    private const float MaxRowStep = 128f;
     public static readonly Color StarColor = new(0.55f, 0.33f, 0f, 1f);
     private static readonly Color SheetColor = new(0.97f, 0.97f, 0.99f, 1f);
     private static readonly Color ArrowColor = new(0.86f, 0.88f, 0.93f, 1f);
@@ -28,7 +29,7 @@ internal static partial class MainSceneBuilder
         var panel = root.sceneObject.AddComponent<PanelLevels>();
         Animate(panel);
 
-        var sheetImage = Image(world, "Sheet", root.transform, pictures.Panel(LevelSheetSize.X, LevelSheetSize.Y, 64f), SheetColor, Center, Vector2.Zero, LevelSheetSize);
+        var sheetImage = Image(world, "Sheet", root.transform, pictures.Panel(LevelSheetSize.X, LevelSheetSize.Y, 64f), SheetColor, Bottom, new Vector2(0f, BannerHeight + 20f), LevelSheetSize);
         // Clicks beside the rows stay on the sheet rather than reaching the board beneath.
         sheetImage.raycastTarget = true;
         Shadow(sheetImage, 12f);
@@ -37,8 +38,8 @@ internal static partial class MainSceneBuilder
         Button(world, "btnClose", sheet, pictures.Close, Color.White, TopRight, new Vector2(-36f, -40f), new Vector2(100f, 100f), panel, nameof(PanelLevels.OnClickClose));
         var gallery = Button(world, "btnGallery", sheet, pictures.Panel(290f, 100f, 50f), Accent, TopLeft, new Vector2(36f, -40f), new Vector2(290f, 100f), panel, nameof(PanelLevels.OnClickGallery));
         Shadow(gallery.targetGraphic!);
-        Image(world, "Icon", gallery.transform, pictures.Gallery, Color.White, Left, new Vector2(48f, 0f), new Vector2(76f, 76f), preserveAspect: true);
-        Label(world, "Text", gallery.transform, "Gallery", 48f, Ink, Left, new Vector2(178f, 0f), new Vector2(180f, 80f));
+        Image(world, "Icon", gallery.transform, pictures.Gallery, Color.White, Left, new Vector2(16f, 0f), new Vector2(76f, 76f), preserveAspect: true);
+        Label(world, "Text", gallery.transform, "Gallery", 46f, Ink, Left, new Vector2(100f, 0f), new Vector2(180f, 80f));
 
         // The theme's page: its arrows at the sides, its icon, name and count between them.
         panel.btnPrev = ArrowButton(world, pictures, sheet, "btnPrevTheme", "←", TopLeft, new Vector2(100f, -225f), panel, nameof(PanelLevels.OnClickPrevTheme));
@@ -51,13 +52,13 @@ internal static partial class MainSceneBuilder
         var themes = content.Config.ThemeData!;
         var rows = LevelRows(themes);
         var step = MathF.Min(MaxRowStep, RowsHeight / rows);
-        var rowHeight = step - 13f;
+        var rowHeight = step - 12f;
         for (var i = 0; i < rows; i++)
         {
             var row = BuildLevelRow(world, pictures, sheet, panel, i, new Vector2(0f, -RowsTop - i * step), new Vector2(RowWidth, rowHeight));
             panel.Rows.Add(row);
         }
-        var rule = Label(world, "txtStarsRule", sheet, LevelResult.StarsRule, 36f, Ink, Bottom, new Vector2(0f, 36f), new Vector2(RowWidth, 96f));
+        var rule = Label(world, "txtStarsRule", sheet, LevelResult.StarsRule, 34f, Ink, Bottom, new Vector2(0f, 28f), new Vector2(RowWidth, 88f));
         rule.rectTransform.pivot = new Vector2(0.5f, 0f);
 
         root.sceneObject.SetActive(false);
@@ -81,7 +82,8 @@ internal static partial class MainSceneBuilder
         row.imgLock = Image(world, "imgLock", bg.transform, pictures.Lock, Color.White, Left, new Vector2(14f + picture / 2f, 0f), new Vector2(picture * 0.8f, picture * 0.8f), preserveAspect: true);
         row.imgLock.rectTransform.pivot = new Vector2(0.5f, 0.5f);
         var textLeft = 40f + picture;
-        row.txtName = RowLabel(world, bg.transform, "txtName", 46f, Ink, TextAnchor.MiddleLeft, Left, new Vector2(textLeft, size.Y * 0.17f), new Vector2(300f, size.Y * 0.45f));
+        row.nameRaise = size.Y * 0.17f;
+        row.txtName = RowLabel(world, bg.transform, "txtName", 46f, Ink, TextAnchor.MiddleLeft, Left, new Vector2(textLeft, row.nameRaise), new Vector2(300f, size.Y * 0.45f));
         row.txtKind = RowLabel(world, bg.transform, "txtKind", 32f, Ink, TextAnchor.MiddleLeft, Left, new Vector2(textLeft, -size.Y * 0.25f), new Vector2(300f, size.Y * 0.34f));
         row.txtStars = RowLabel(world, bg.transform, "txtStars", 60f, StarColor, TextAnchor.MiddleRight, Right, new Vector2(-24f, 0f), new Vector2(260f, size.Y * 0.7f));
         row.txtNote = RowLabel(world, bg.transform, "txtNote", 36f, Ink, TextAnchor.MiddleRight, Right, new Vector2(-24f, 0f), new Vector2(500f, size.Y * 0.7f));
@@ -98,11 +100,11 @@ internal static partial class MainSceneBuilder
         return label;
     }
 
-    private static Button ArrowButton(World world, UiPictures pictures, Transform parent, string name, string arrow, Vector2 anchor, Vector2 position, Component handler, string method)
+    private static Button ArrowButton(World world, UiPictures pictures, Transform parent, string name, string arrow, Vector2 anchor, Vector2 position, Component handler, string method, float size = 110f)
     {
-        var button = Button(world, name, parent, pictures.Circle, ArrowColor, anchor, position, new Vector2(110f, 110f), handler, method);
+        var button = Button(world, name, parent, pictures.Circle, ArrowColor, anchor, position, new Vector2(size, size), handler, method);
         button.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0.5f);
-        Label(world, "Text", button.transform, arrow, 64f, Ink, Center, new Vector2(0f, 4f), new Vector2(100f, 100f));
+        Label(world, "Text", button.transform, arrow, size * 0.58f, Ink, Center, new Vector2(0f, 4f), new Vector2(size - 10f, size - 10f));
         return button;
     }
 }

@@ -30,6 +30,9 @@ public class LevelRow : Component
 
     public PanelLevels? panel;
 
+    /// <summary>How far the name stands above the row's middle when the kind line shows under it, in canvas units.</summary>
+    public float nameRaise = 20f;
+
     [NonSerialized] public LevelEntry? Entry;
 
     /// <summary>Shows <paramref name="entry"/> with its best result and its picture (null while locked).</summary>
@@ -40,6 +43,8 @@ public class LevelRow : Component
         if (txtName != null)
         {
             txtName.text = entry.Name;
+            var at = txtName.rectTransform.anchoredPosition;
+            txtName.rectTransform.anchoredPosition = at with { Y = entry.Special ? nameRaise : 0f };
         }
         if (txtKind != null)
         {

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Rendering;
+using Plicata.Engine.Scene;
 using Plicata.Engine.Ui;
 
 /// <summary>
@@ -23,6 +25,17 @@ public class PanelGallery : BaseUI
     public Button? btnPrev;
 
     public Button? btnNext;
+
+    /// <summary>Canvas units kept free at the bottom edge: the banner's strip and a margin.</summary>
+    public float bottomReserve = 190f;
+
+    /// <summary>Canvas units kept free at the top edge for the close control.</summary>
+    public float topReserve = 170f;
+
+    /// <summary>The arrows' diameter and the caption's height, in canvas units.</summary>
+    public float controlSize = 130f;
+
+    [NonSerialized] private Vector2 _laidOutFor = new(-1f, -1f);
 
     [NonSerialized] private List<LevelEntry> _entries = [];
     [NonSerialized] private int _index;
@@ -66,6 +79,63 @@ public class PanelGallery : BaseUI
     }
 
     public override void OnOutAnimationFinish() => Release(keepFrom: 0, keepTo: -1);
+
+    protected override void Update() => Arrange();
+
+    /// <summary>
+    /// Gives the picture all the window the controls leave: in a wide window the arrows stand at the sides' middle
+    /// and the caption below the picture; in a tall one the arrows and the caption share a row below it.
+    /// </summary>
+    public void Arrange(bool force = false)
+    {
+        var size = new Vector2(world.ScreenWidth, world.ScreenHeight);
+        if (size == _laidOutFor && !force)
+        {
+            return;
+        }
+        _laidOutFor = size;
+        var wide = world.ScreenWidth > world.ScreenHeight;
+        var margin = 40f;
+        var row = bottomReserve + controlSize / 2f;
+        float side;
+        float bottom;
+        if (wide)
+        {
+            side = 2f * margin + controlSize;
+            bottom = bottomReserve + controlSize;
+            Place(btnPrev, new Vector2(0f, 0.5f), new Vector2(margin + controlSize / 2f, (bottom - topReserve) / 2f));
+            Place(btnNext, new Vector2(1f, 0.5f), new Vector2(-(margin + controlSize / 2f), (bottom - topReserve) / 2f));
+        }
+        else
+        {
+            side = margin;
+            bottom = bottomReserve + controlSize + margin;
+            Place(btnPrev, new Vector2(0f, 0f), new Vector2(margin + controlSize / 2f, row));
+            Place(btnNext, new Vector2(1f, 0f), new Vector2(-(margin + controlSize / 2f), row));
+        }
+        Place(txtCaption, new Vector2(0.5f, 0f), new Vector2(0f, row));
+        if (picture != null)
+        {
+            var rect = picture.rectTransform;
+            rect.anchorMin = Vector2.Zero;
+            rect.anchorMax = Vector2.One;
+            rect.pivot = new Vector2(0.5f, 0.5f);
+            rect.sizeDelta = new Vector2(-2f * side, -(topReserve + bottom));
+            rect.anchoredPosition = new Vector2(0f, (bottom - topReserve) / 2f);
+        }
+    }
+
+    private static void Place(Component? control, Vector2 anchor, Vector2 centre)
+    {
+        if (control?.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+        rect.anchorMin = anchor;
+        rect.anchorMax = anchor;
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.anchoredPosition = centre;
+    }
 
     private void ShowPicture()
     {

@@ -39,6 +39,9 @@ public class UIMainManager : Singleton<UIMainManager>
 
     [NonSerialized] private RoutineHandle _showing;
 
+    /// <summary>True while the level select or the gallery is up over the game.</summary>
+    public bool IsMenuOpen => levelsPanel?.IsOpen == true || galleryPanel?.IsOpen == true;
+
     /// <summary>True from a completed level until its win panel starts to show.</summary>
     public bool IsCompletePending { get; private set; }
 
