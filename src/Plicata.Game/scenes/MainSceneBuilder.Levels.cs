@@ -29,7 +29,7 @@ internal static partial class MainSceneBuilder
         var panel = root.sceneObject.AddComponent<PanelLevels>();
         Animate(panel);
 
-        var sheetImage = Image(world, "Sheet", root.transform, pictures.Panel(LevelSheetSize.X, LevelSheetSize.Y, 64f), SheetColor, Bottom, new Vector2(0f, BannerHeight + 20f), LevelSheetSize);
+        var sheetImage = Image(world, "Sheet", root.transform, pictures.Panel(LevelSheetSize.X, LevelSheetSize.Y, 40f), SheetColor, Bottom, new Vector2(0f, BannerHeight + 20f), LevelSheetSize);
         // Clicks beside the rows stay on the sheet rather than reaching the board beneath.
         sheetImage.raycastTarget = true;
         Shadow(sheetImage, 12f);
