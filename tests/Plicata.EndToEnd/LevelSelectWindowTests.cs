@@ -78,16 +78,16 @@ public sealed class LevelSelectWindowTests(ITestOutputHelper output) : IDisposab
             ui.levelsPanel!.Open();
             Run(world, 40);
             var rows = ui.levelsPanel.Rows;
-            var boxes = rows.Select(r => Corners(r.imgBg!.rectTransform)).ToList();
+            var boxes = rows.Select(r => BoardProbe.Corners(r.imgBg!.rectTransform)).ToList();
             var thumbs = rows.Take(4).Select((r, i) => Fitted(r.imgThumb!.rectTransform, levels.GetLevelData(11 + i).completePicture!.texture!)).ToList();
-            var stars = (Corners(rows[0].txtStars!.rectTransform), Corners(rows[2].txtStars!.rectTransform), Corners(rows[5].txtNote!.rectTransform));
+            var stars = (BoardProbe.Corners(rows[0].txtStars!.rectTransform), BoardProbe.Corners(rows[2].txtStars!.rectTransform), BoardProbe.Corners(rows[5].txtNote!.rectTransform));
             ui.levelsPanel.OnClickClose();
             Run(world, 30);
             ui.galleryPanel!.Open();
             Run(world, 40);
             var gallery = ui.galleryPanel;
             var picture = Fitted(gallery.picture!.rectTransform, levels.GetLevelData(14).completePicture!.texture!);
-            var next = Corners(gallery.btnNext!.GetComponent<RectTransform>()!);
+            var next = BoardProbe.Corners(gallery.btnNext!.GetComponent<RectTransform>()!);
             gallery.Step(-1);
             var nextCentre = (next.Min + next.Max) / 2f;
             return new Menus(boxes, thumbs, stars.Item1, stars.Item2, stars.Item3, picture, levels.GetLevelData(13).completePicture!.texture!.SourcePath!, nextCentre);
@@ -139,8 +139,8 @@ public sealed class LevelSelectWindowTests(ITestOutputHelper output) : IDisposab
             Assert.True(one > 20 && three > 2.4f * one && three < 3.6f * one, $"the star rows show {three} and {one} star pixels");
             // The locked row's caption against its row: the darkest letter pixels on the row's own colour.
             var note = Pixels(shot, menus.NoteOfSixth);
-            var behind = Median(note);
-            var letters = note.Where(c => Difference(c, behind) > 0.25f).ToList();
+            var behind = Screenshot.Median(note);
+            var letters = note.Where(c => Screenshot.ChannelDifference(c, behind) > 0.25f).ToList();
             Assert.True(letters.Count > 100, $"the locked row's caption shows {letters.Count} letter pixels");
             var contrast = Screenshot.Contrast(letters.MinBy(Screenshot.Luminance), behind);
             output.WriteLine($"caption contrast {contrast:0.00}:1");
@@ -227,48 +227,17 @@ public sealed class LevelSelectWindowTests(ITestOutputHelper output) : IDisposab
         }
     }
 
-    private static (Vector2 Min, Vector2 Max) Corners(RectTransform rect)
-    {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rect.GetScreenCorners(corners);
-        return (Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3])),
-            Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3])));
-    }
-
     // Where an image that keeps its picture's shape draws the texture inside its rect.
     private static (Vector2 Min, Vector2 Max, string File) Fitted(RectTransform rect, Texture texture)
     {
-        var (min, max) = Corners(rect);
+        var (min, max) = BoardProbe.Corners(rect);
         var fit = MathF.Min((max.X - min.X) / texture.Width, (max.Y - min.Y) / texture.Height);
         var half = new Vector2(texture.Width, texture.Height) * fit / 2f;
         var middle = (min + max) / 2f;
         return (middle - half, middle + half, texture.SourcePath!);
     }
 
-    private static List<Color> Pixels(Screenshot shot, (Vector2 Min, Vector2 Max) box)
-    {
-        var list = new List<Color>();
-        for (var y = (int)box.Min.Y; y < (int)box.Max.Y; y++)
-        {
-            for (var x = (int)box.Min.X; x < (int)box.Max.X; x++)
-            {
-                list.Add(shot.At(new Vector2(x, y)));
-            }
-        }
-        return list;
-    }
+    private static List<Color> Pixels(Screenshot shot, (Vector2 Min, Vector2 Max) box) => shot.Pixels(box.Min, box.Max);
 
     private static int Count(Screenshot shot, (Vector2 Min, Vector2 Max) box, Func<Color, bool> test) => Pixels(shot, box).Count(test);
-
-    private static Color Median(List<Color> pixels)
-    {
-        static float Mid(IEnumerable<float> values)
-        {
-            var sorted = values.Order().ToList();
-            return sorted[sorted.Count / 2];
-        }
-        return new Color(Mid(pixels.Select(p => p.R)), Mid(pixels.Select(p => p.G)), Mid(pixels.Select(p => p.B)), 1f);
-    }
-
-    private static float Difference(Color a, Color b) => MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
 }

@@ -88,12 +88,10 @@ public class PanelGallery : BaseUI
     /// </summary>
     public void Arrange(bool force = false)
     {
-        var size = new Vector2(world.ScreenWidth, world.ScreenHeight);
-        if (size == _laidOutFor && !force)
+        if (!HudLayout.ShapeChanged(world, ref _laidOutFor, force))
         {
             return;
         }
-        _laidOutFor = size;
         var wide = world.ScreenWidth > world.ScreenHeight;
         var margin = 40f;
         var row = bottomReserve + controlSize / 2f;
@@ -114,28 +112,11 @@ public class PanelGallery : BaseUI
             Place(btnNext, new Vector2(1f, 0f), new Vector2(-(margin + controlSize / 2f), row));
         }
         Place(txtCaption, new Vector2(0.5f, 0f), new Vector2(0f, row));
-        if (picture != null)
-        {
-            var rect = picture.rectTransform;
-            rect.anchorMin = Vector2.Zero;
-            rect.anchorMax = Vector2.One;
-            rect.pivot = new Vector2(0.5f, 0.5f);
-            rect.sizeDelta = new Vector2(-2f * side, -(topReserve + bottom));
-            rect.anchoredPosition = new Vector2(0f, (bottom - topReserve) / 2f);
-        }
+        HudLayout.Inset(picture?.rectTransform, side, topReserve, side, bottom);
     }
 
-    private static void Place(Component? control, Vector2 anchor, Vector2 centre)
-    {
-        if (control?.GetComponent<RectTransform>() is not { } rect)
-        {
-            return;
-        }
-        rect.anchorMin = anchor;
-        rect.anchorMax = anchor;
-        rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.anchoredPosition = centre;
-    }
+    private static void Place(Component? control, Vector2 anchor, Vector2 centre) =>
+        HudLayout.Place(control?.GetComponent<RectTransform>(), anchor, centre);
 
     private void ShowPicture()
     {
