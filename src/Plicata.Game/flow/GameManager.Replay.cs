@@ -63,11 +63,15 @@ public partial class GameManager
         return true;
     }
 
-    /// <summary>Leaves a replay for the profile's own level, from its start; nothing when no replay runs.</summary>
+    /// <summary>
+    /// Leaves a replay for the profile's own level, from its start; nothing when no replay runs. Saves first, as
+    /// moving on from any level does, so the replay's result is kept; the profile is written as it stands.
+    /// </summary>
     public void EndReplay()
     {
         if (IsReplay)
         {
+            SaveData();
             LoadData();
         }
     }

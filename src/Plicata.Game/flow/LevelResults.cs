@@ -7,8 +7,8 @@ using Plicata.Engine.Storage;
 /// Keeps each finished level's best result in the preference store under <c>Results.&lt;level id&gt;</c>, beside
 /// the profile and never inside it. It tallies the level being played from the counters the level keeps: a retry of
 /// the same level carries its wrong orders, folds and hint over, so starting again does not wash a slip out; the
-/// tally ends when the level is finished or another level is loaded. A stored value that does not read as a
-/// result is dropped with one warning.
+/// tally ends when the level is finished or another level is loaded. A result reaches the file with the save that
+/// moves on from its level. A stored value that does not read as a result is dropped with one warning.
 /// </summary>
 public class LevelResults : Component
 {
@@ -64,9 +64,9 @@ public class LevelResults : Component
         var kept = best == null || result.IsBetterThan(best);
         if (kept)
         {
-            var prefs = world.Preferences;
-            prefs.SetString(Key(_levelId), JsonRecord.ToJson(result));
-            prefs.Save();
+            // Written with the game's next save, the one that moves on from this level: a level the game forgets
+            // (a crash before Next) takes its result along, and no save ever comes before the profile's first.
+            world.Preferences.SetString(Key(_levelId), JsonRecord.ToJson(result));
         }
         Log.Info($"Result of level {_levelId.ToString(CultureInfo.InvariantCulture)}: {result}{(kept ? ", the best so far" : "")}");
         _carried = new LevelResult();

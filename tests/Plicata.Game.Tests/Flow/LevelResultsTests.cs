@@ -36,8 +36,13 @@ public sealed class LevelResultsTests
         BoardTaps.UntilWinPanel(game);
         Assert.Equal("{\"Folds\":4,\"WrongOrders\":1,\"Hint\":false}", store.GetString(LevelResults.Key(1)));
         Assert.False(store.GetString(GameManager.ProfileKey).Contains("Folds", StringComparison.Ordinal));
+        // The result reaches the file with the save that moves on, never ahead of the profile's first save.
+        var file = Path.Combine(game.DataFolder, "prefs.json");
+        Assert.False(File.Exists(file) && File.ReadAllText(file).Contains(LevelResults.Key(1), StringComparison.Ordinal));
         game.Click(game.NextButton);
         game.UntilPlayable();
+        Assert.Contains(LevelResults.Key(1), File.ReadAllText(file));
+        Assert.Contains(GameManager.ProfileKey, File.ReadAllText(file));
 
         // Played again without a slip: three stars, the new best.
         Assert.True(game.Game.Replay(1));
