@@ -118,7 +118,7 @@ public sealed class LevelSelectTests
         Assert.False(panel.IsOpen);
         Assert.Empty(panel.Thumbnails);
         Assert.All(garden, t => Assert.Contains(t, game.Backend.ReleasedTextures));
-        Assert.DoesNotContain(game.Backend.PreparedTextures, t => sea.Contains(t) || garden.Contains(t));
+        Assert.DoesNotContain(game.Backend.HeldTextures, t => sea.Contains(t) || garden.Contains(t));
     }
 
     [Fact]
