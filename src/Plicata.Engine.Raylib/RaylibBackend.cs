@@ -201,11 +201,11 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
 
     public void PrepareTexture(Texture texture, bool keep = false) => _textures.Prepare(texture, keep);
 
+    public void ReleaseTexture(Texture texture) => _textures.Release(texture);
+
     public int PendingTextures => _textures.Pending;
 
     public void LoadTexture(Texture texture) => _textures.Load(texture);
-
-    public void ReleaseTexture(Texture texture) => _textures.Release(texture);
 
     /// <summary>
     /// Gives back what the loading left: a full, compacting collection of the managed heap (the level files' text,

@@ -101,31 +101,12 @@ public sealed class LessonWindowTests(ITestOutputHelper output) : IDisposable
         File.Copy(file, Path.Combine(folder, "lesson-level-1.png"), overwrite: true);
     }
 
-    private static List<Color> Pixels(Screenshot shot, Vector2 min, Vector2 max)
-    {
-        var list = new List<Color>();
-        for (var y = (int)min.Y; y <= (int)max.Y; y++)
-        {
-            for (var x = (int)min.X; x <= (int)max.X; x++)
-            {
-                list.Add(shot.At(new Vector2(x, y)));
-            }
-        }
-        return list;
-    }
+    private static List<Color> Pixels(Screenshot shot, Vector2 min, Vector2 max) => shot.Pixels(min, max);
 
     private static int Count(Screenshot shot, Vector2 min, Vector2 max, Func<Color, bool> test) => Pixels(shot, min, max).Count(test);
 
-    private static Color Median(List<Color> pixels)
-    {
-        static float Mid(IEnumerable<float> values)
-        {
-            var sorted = values.Order().ToList();
-            return sorted[sorted.Count / 2];
-        }
-        return new Color(Mid(pixels.Select(p => p.R)), Mid(pixels.Select(p => p.G)), Mid(pixels.Select(p => p.B)), 1f);
-    }
+    private static Color Median(List<Color> pixels) => Screenshot.Median(pixels);
 
-    private static float Difference(Color a, Color b) => MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
+    private static float Difference(Color a, Color b) => Screenshot.ChannelDifference(a, b);
 
 }

@@ -57,6 +57,34 @@ public sealed class Screenshot : IDisposable
         return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
     }
 
+    /// <summary>Every pixel of the box from <paramref name="min"/> to <paramref name="max"/>, both edges included, row by row.</summary>
+    public List<Color> Pixels(Vector2 min, Vector2 max)
+    {
+        var list = new List<Color>();
+        for (var y = (int)min.Y; y <= (int)max.Y; y++)
+        {
+            for (var x = (int)min.X; x <= (int)max.X; x++)
+            {
+                list.Add(At(new Vector2(x, y)));
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The median of each channel: the colour most of a box shows, such as a card behind its letters.</summary>
+    public static Color Median(List<Color> pixels)
+    {
+        static float Mid(IEnumerable<float> values)
+        {
+            var sorted = values.Order().ToList();
+            return sorted[sorted.Count / 2];
+        }
+        return new Color(Mid(pixels.Select(p => p.R)), Mid(pixels.Select(p => p.G)), Mid(pixels.Select(p => p.B)), 1f);
+    }
+
+    /// <summary>The largest difference of the two colours' channels.</summary>
+    public static float ChannelDifference(Color a, Color b) => MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
+
     /// <summary>The contrast ratio of two colours, from their relative luminance: 1 for equal colours, 21 for black on white.</summary>
     public static float Contrast(Color a, Color b)
     {

@@ -77,7 +77,16 @@ public sealed class HeadlessBackend : IBackend
 
     public void LoadTexture(Rendering.Texture texture) => _loads[texture] = _loads.GetValueOrDefault(texture) + 1;
 
-    public void ReleaseTexture(Rendering.Texture texture) => _held.Remove(texture);
+    public void ReleaseTexture(Rendering.Texture texture)
+    {
+        _held.Remove(texture);
+        _released.Add(texture);
+    }
+
+    /// <summary>Every texture the game gave back, in order.</summary>
+    public IReadOnlyList<Rendering.Texture> ReleasedTextures => _released;
+
+    private readonly List<Rendering.Texture> _released = [];
 
     public void Render(World world)
     {

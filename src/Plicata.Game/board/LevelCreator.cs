@@ -42,6 +42,15 @@ public partial class LevelCreator : Component
     /// <summary>The level passed its completion test and its full picture is still to be revealed.</summary>
     [NonSerialized] public bool IsRevealPending;
 
+    /// <summary>Plates the player folded since the level began (unfolds and the sequences' turns not counted).</summary>
+    [NonSerialized] public int FoldsMade;
+
+    /// <summary>Completion tests that failed on the folding order since the level began.</summary>
+    [NonSerialized] public int WrongOrders;
+
+    /// <summary>A hint was paid for on this level.</summary>
+    [NonSerialized] public bool HintUsed;
+
     /// <summary>True while any plate of the level is turning.</summary>
     public bool IsAnyPlateTurning()
     {
@@ -120,6 +129,7 @@ public partial class LevelCreator : Component
         {
             if (plate.IsDone)
             {
+                FoldsMade++;
                 Stacks.Add(plate);
                 for (var i = 0; i < Stacks.Count; i++)
                 {
@@ -196,6 +206,7 @@ public partial class LevelCreator : Component
         }
         else
         {
+            WrongOrders++;
             Restore(null);
         }
     }

@@ -78,10 +78,16 @@ public partial class GameManager : Singleton<GameManager>
             Log.Error("GameManager.LoadData: the level collection is empty.");
             return;
         }
+        if (IsReplay)
+        {
+            Log.Info(ReplayEndsLogPrefix + ReplayLevelId.ToString(CultureInfo.InvariantCulture));
+            ReplayLevelId = 0;
+        }
         controller.LevelInfo = Profile.LevelInfo;
         var hud = UIMainManager.Instance?.mainPanel;
         hud?.ShowLevel(Profile.Level);
-        var id = IsTypeUnlockSkin ? Profile.LevelInfo.GetLevel() : Profile.Level;
+        var id = ProfileLevelId();
+        Results?.Begin(EntryId(id));
         controller.LoadLevel(LevelCollection.GetLevelData(id));
         // The next level's pictures are readied while this one is played, so the swap to it only uploads them.
         PicturePreparer.PrepareLevel(world, LevelCollection.GetLevelData(NextLevelId()));
@@ -94,6 +100,12 @@ public partial class GameManager : Singleton<GameManager>
     {
         if (Profile == null)
         {
+            return;
+        }
+        // A replay's win moves nothing on: the game goes back to the profile's level.
+        if (IsReplay)
+        {
+            EndReplay();
             return;
         }
         // The counter stops at its largest value rather than wrapping to a negative level.
@@ -144,6 +156,11 @@ public partial class GameManager : Singleton<GameManager>
     {
         if (Profile == null)
         {
+            return;
+        }
+        if (IsReplay)
+        {
+            Replay(ReplayLevelId);
             return;
         }
         Profile.LevelInfo.GetLevel();

@@ -156,6 +156,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
             TrackingManager.TrackEvent(TrackingEvent.Event_Reward_Completed, "level", LevelInfo.GetLevel().ToString(CultureInfo.InvariantCulture));
         }
         IsHint = true;
+        level.HintUsed = true;
         level.Restore(() =>
         {
             Log.Info("Start Hint");

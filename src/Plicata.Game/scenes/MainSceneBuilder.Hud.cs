@@ -79,7 +79,9 @@ internal static partial class MainSceneBuilder
         hud.btnRetry = RoundButton(world, "btnRetry", root.transform, pictures.Retry, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickRetry));
         hud.btnTheme = RoundButton(world, "btnTheme", root.transform, pictures.Themes, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickTheme));
         hud.btnSound = RoundButton(world, "btnSound", root.transform, pictures.SoundOn, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickSound), 150f);
+        hud.btnLevels = RoundButton(world, "btnLevels", root.transform, pictures.Levels, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickLevels), 110f);
         var layout = root.sceneObject.AddComponent<HudLayout>();
+        layout.levels = hud.btnLevels.GetComponent<RectTransform>();
         layout.hint = hud.btnHint.GetComponent<RectTransform>();
         layout.retry = hud.btnRetry.GetComponent<RectTransform>();
         layout.theme = hud.btnTheme.GetComponent<RectTransform>();

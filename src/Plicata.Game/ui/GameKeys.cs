@@ -3,9 +3,9 @@ using Plicata.Engine.Input;
 using Plicata.Engine.Scene;
 
 /// <summary>
-/// The keyboard's way into the same controls the pointer reaches: H hint, T themes, R retry, Esc closes the topmost
-/// panel, Enter presses the win panel's next control, F11 switches full screen. Board keys act only while a level
-/// is being played, never under an open panel.
+/// The keyboard's way into the same controls the pointer reaches: H hint, T themes, R retry, L the level select,
+/// G the gallery (Left and Right step through it), Esc closes the topmost panel, Enter presses the win panel's next
+/// control, F11 switches full screen. Board keys act only while a level is being played, never under an open panel.
 /// </summary>
 public class GameKeys : Component
 {
@@ -25,6 +25,38 @@ public class GameKeys : Component
         var pickerOpen = picker != null && picker.IsOpen;
         var win = ui.winPanel;
         var winUp = win != null && win.IsVisible();
+        var gallery = ui.galleryPanel;
+        var levels = ui.levelsPanel;
+        var levelsOpen = levels != null && levels.IsOpen;
+        // The gallery lies over everything: while it is up its keys are the only ones.
+        if (gallery != null && gallery.IsOpen)
+        {
+            if (input.WasPressed(Key.Escape) || input.WasPressed(Key.G))
+            {
+                gallery.OnClickClose();
+            }
+            else if (input.WasPressed(Key.Left))
+            {
+                gallery.Step(-1);
+            }
+            else if (input.WasPressed(Key.Right))
+            {
+                gallery.Step(1);
+            }
+            return;
+        }
+        if (levelsOpen)
+        {
+            if (input.WasPressed(Key.Escape) || input.WasPressed(Key.L))
+            {
+                levels!.OnClickClose();
+            }
+            else if (input.WasPressed(Key.G))
+            {
+                levels!.OnClickGallery();
+            }
+            return;
+        }
         if (input.WasPressed(Key.Escape))
         {
             if (pickerOpen)
@@ -69,6 +101,14 @@ public class GameKeys : Component
         else if (input.WasPressed(Key.R))
         {
             GameManager.Instance?.Retry();
+        }
+        else if (input.WasPressed(Key.L))
+        {
+            levels?.Open();
+        }
+        else if (input.WasPressed(Key.G))
+        {
+            gallery?.Open();
         }
     }
 }

@@ -71,12 +71,10 @@ public class HudLayout : Component
     /// <summary>Places the controls and the board area for the current window, when its shape changed.</summary>
     public void Arrange(bool force = false)
     {
-        var size = new Vector2(world.ScreenWidth, world.ScreenHeight);
-        if (size == _laidOutFor && !force)
+        if (!ShapeChanged(world, ref _laidOutFor, force))
         {
             return;
         }
-        _laidOutFor = size;
         IsLandscape = world.ScreenWidth > world.ScreenHeight;
         var half = buttonSize / 2f;
         if (IsLandscape)
@@ -114,7 +112,8 @@ public class HudLayout : Component
         }
     }
 
-    private static void Place(RectTransform? rect, Vector2 anchor, Vector2 centre)
+    /// <summary>Anchors <paramref name="rect"/> at one point of its parent with its centre at <paramref name="centre"/> from there.</summary>
+    internal static void Place(RectTransform? rect, Vector2 anchor, Vector2 centre)
     {
         if (rect == null)
         {
@@ -126,16 +125,31 @@ public class HudLayout : Component
         rect.anchoredPosition = centre;
     }
 
-    private void Inset(float left, float top, float right, float bottom)
+    private void Inset(float left, float top, float right, float bottom) => Inset(boardArea, left, top, right, bottom);
+
+    /// <summary>Stretches <paramref name="rect"/> over its parent less the four margins, in canvas units.</summary>
+    internal static void Inset(RectTransform? rect, float left, float top, float right, float bottom)
     {
-        if (boardArea == null)
+        if (rect == null)
         {
             return;
         }
-        boardArea.anchorMin = Vector2.Zero;
-        boardArea.anchorMax = Vector2.One;
-        boardArea.pivot = new Vector2(0.5f, 0.5f);
-        boardArea.sizeDelta = new Vector2(-(left + right), -(top + bottom));
-        boardArea.anchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = new Vector2(-(left + right), -(top + bottom));
+        rect.anchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
+    }
+
+    /// <summary>True (and the new size kept in <paramref name="laidOutFor"/>) when the window's size is not the one laid out for.</summary>
+    internal static bool ShapeChanged(Plicata.Engine.World world, ref Vector2 laidOutFor, bool force)
+    {
+        var size = new Vector2(world.ScreenWidth, world.ScreenHeight);
+        if (size == laidOutFor && !force)
+        {
+            return false;
+        }
+        laidOutFor = size;
+        return true;
     }
 }

@@ -45,7 +45,8 @@ public class PanelWin : BaseUI
         Show();
         var game = GameManager.Instance;
         var offer = false;
-        if (game != null && game.IsTypeUnlockSkin)
+        // A replay earns nothing: its cursor is the profile's, whatever level that is on.
+        if (game != null && game.IsTypeUnlockSkin && !game.IsReplay)
         {
             offer = GamePlayController.Instance?.LevelInfo?.CheckWin() ?? false;
             if (offer && imgIconUnlock != null && game.Profile != null)

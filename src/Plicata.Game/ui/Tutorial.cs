@@ -216,7 +216,7 @@ public class Tutorial : Component
     private static bool PopupUp()
     {
         var ui = UIMainManager.Instance;
-        return ui != null && (ui.winPanel?.IsVisible() == true || ui.themePanel?.IsOpen == true);
+        return ui != null && (ui.winPanel?.IsVisible() == true || ui.themePanel?.IsOpen == true || ui.IsMenuOpen);
     }
 
     // The middle of the plate the hint would fold first, in world space; taken once, as the level rests by then.

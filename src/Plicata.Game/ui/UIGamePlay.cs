@@ -26,6 +26,9 @@ public class UIGamePlay : BaseUI
 
     public Image? imgSound;
 
+    /// <summary>Opens the level select, like the L key.</summary>
+    public Button? btnLevels;
+
     public Sprite? soundOn;
 
     public Sprite? soundOff;
@@ -35,6 +38,15 @@ public class UIGamePlay : BaseUI
         if (txtLevel != null)
         {
             txtLevel.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", number);
+        }
+    }
+
+    /// <summary>The label during a replay: which finished level is being played again.</summary>
+    public void ShowReplay(int id)
+    {
+        if (txtLevel != null)
+        {
+            txtLevel.text = string.Format(CultureInfo.InvariantCulture, "Replay: level {0}", id);
         }
     }
 
@@ -70,6 +82,8 @@ public class UIGamePlay : BaseUI
     public void OnClickHint() => GamePlayController.Instance?.OnClickHint();
 
     public void OnClickTheme() => UIMainManager.Instance?.themePanel?.Show();
+
+    public void OnClickLevels() => UIMainManager.Instance?.levelsPanel?.Open();
 
     public void OnClickRetry() => GameManager.Instance?.Retry();
 

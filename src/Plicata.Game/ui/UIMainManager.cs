@@ -5,7 +5,7 @@ using Plicata.Engine.Routines;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Ui;
 
-/// <summary>The way the rest of the game reaches the panels: the HUD, the win panel and the theme picker.</summary>
+/// <summary>The way the rest of the game reaches the panels: the HUD, the win panel, the theme picker, the level select and the gallery.</summary>
 public class UIMainManager : Singleton<UIMainManager>
 {
     /// <summary>
@@ -23,6 +23,12 @@ public class UIMainManager : Singleton<UIMainManager>
 
     public PanelTheme? themePanel;
 
+    /// <summary>The level select: every theme's levels, finished, current or locked.</summary>
+    public PanelLevels? levelsPanel;
+
+    /// <summary>The finished pictures, one at a time at the window's size.</summary>
+    public PanelGallery? galleryPanel;
+
     /// <summary>The one-line message that fades over every panel (no video for a hint or an unlock).</summary>
     public NoticeToast? notice;
 
@@ -32,6 +38,9 @@ public class UIMainManager : Singleton<UIMainManager>
     public Image? completeBlocker;
 
     [NonSerialized] private RoutineHandle _showing;
+
+    /// <summary>True while the level select or the gallery is up over the game.</summary>
+    public bool IsMenuOpen => levelsPanel?.IsOpen == true || galleryPanel?.IsOpen == true;
 
     /// <summary>True from a completed level until its win panel starts to show.</summary>
     public bool IsCompletePending { get; private set; }

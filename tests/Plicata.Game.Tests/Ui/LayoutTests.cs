@@ -25,6 +25,9 @@ public sealed class LayoutTests
         InterstitialClosable,
         Video,
         VideoEarned,
+        LevelSelect,
+        Gallery,
+        GalleryEmpty,
     }
 
     /// <summary>The cursor on Garden's last special level, the one whose win offers the theme.</summary>
@@ -51,6 +54,9 @@ public sealed class LayoutTests
         Screen.Picker => "Themes",
         Screen.Interstitial or Screen.InterstitialClosable => AdOverlayView.CardSubtitleText,
         Screen.Video => AdOverlayView.VideoWatchText,
+        Screen.LevelSelect => "Finish level 15 to open",
+        Screen.Gallery => "14 of 14",
+        Screen.GalleryEmpty => PanelGallery.EmptyCaption,
         _ => AdOverlayView.VideoEarnedText,
     };
 
@@ -60,6 +66,13 @@ public sealed class LayoutTests
         if (screen is Screen.HudSpecial or Screen.WinOffer)
         {
             preferences[GameManager.ProfileKey] = LastSpecialProfile;
+        }
+        if (screen is Screen.LevelSelect or Screen.Gallery)
+        {
+            foreach (var (key, value) in LevelSelectTests.SeaPreferences())
+            {
+                preferences[key] = value;
+            }
         }
         string[] commandLine = screen switch
         {
@@ -79,6 +92,15 @@ public sealed class LayoutTests
                 break;
             case Screen.Picker:
                 game.Ui.themePanel!.Show();
+                game.Step(60);
+                break;
+            case Screen.LevelSelect:
+                game.Ui.levelsPanel!.Open();
+                game.Step(60);
+                break;
+            case Screen.Gallery:
+            case Screen.GalleryEmpty:
+                game.Ui.galleryPanel!.Open();
                 game.Step(60);
                 break;
             case Screen.Interstitial:
