@@ -81,6 +81,7 @@ internal static partial class MainSceneBuilder
         game.GamePlayController = controller;
         gameObject.AddComponent<GameSounds>();
         gameObject.AddComponent<GameKeys>();
+        gameObject.AddComponent<DailyPuzzle>().content = content.Paths;
         gameObject.SetActive(true);
 
         BuildCanvas(world, content);

@@ -3,7 +3,7 @@ using Plicata.Engine.Input;
 using Plicata.Engine.Scene;
 
 /// <summary>
-/// The keyboard's way into the same controls the pointer reaches: H hint, T themes, R retry, Esc closes the topmost
+/// The keyboard's way into the same controls the pointer reaches: H hint, T themes, R retry, D the daily puzzle, Esc closes the topmost
 /// panel, Enter presses the win panel's next control, F11 switches full screen. Board keys act only while a level
 /// is being played, never under an open panel.
 /// </summary>
@@ -69,6 +69,10 @@ public class GameKeys : Component
         else if (input.WasPressed(Key.R))
         {
             GameManager.Instance?.Retry();
+        }
+        else if (input.WasPressed(Key.D))
+        {
+            ui.mainPanel?.OnClickDaily();
         }
     }
 }
