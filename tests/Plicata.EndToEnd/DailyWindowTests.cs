@@ -129,6 +129,18 @@ public sealed class DailyWindowTests : IDisposable
         Assert.Contains("\"Level\":1,", prefs.GetString(GameManager.ProfileKey), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("16/06/2026")]
+    [InlineData("2026-13-01")]
+    [InlineData("tomorrow")]
+    public void A_daily_date_that_does_not_read_is_refused(string date)
+    {
+        var run = Tools.RunGame(null, TimeSpan.FromSeconds(60), "--daily-date", date, "--headless", "--frames", "3", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--daily-date wants a date written yyyy-MM-dd", run.Error, StringComparison.Ordinal);
+    }
+
     // Share of the region's pixels that are near white: the streak's white letters on the backdrop.
     private static float BrightShare(Screenshot shot, (Vector2 Min, Vector2 Max) region)
     {
