@@ -33,7 +33,10 @@ public class LevelGeneratorTests
             Assert.True(result.Passed, $"seed {seed}, {picture}: {result.Line}\n{level.Json}");
             Assert.Equal(1, result.PassingOrders);
             Assert.Equal(plan.Plates, level.File.Plates.Count);
+            Assert.Equal(plan.Diagonals, level.File.Plates.Count(p => p.Direction >= DirectionRotate.LeftTop));
             Assert.InRange(level.File.Attachments.Count, 0, plan.Attachments);
+            Assert.InRange(level.File.Attachments.Count(a => a.Plates.Count == 2), 0, plan.Shared);
+            Assert.True(level.File.Plates.Sum(p => p.PlatesCheckEnable.Count) >= plan.Waits, $"seed {seed}: fewer waits than the plan's {plan.Waits}");
             Assert.Equal(Enumerable.Range(1, plan.Plates), level.File.Plates.Select(p => p.Index).Order());
             Assert.Null(LevelGenerator.Prove(level));
         }
