@@ -40,7 +40,7 @@ public sealed class DailyWindowTests : IDisposable
                 world.Step(1f / 60f);
             }
             var hud = UIMainManager.Instance!.mainPanel!;
-            var daily = Centre(hud.btnDaily!.GetComponent<RectTransform>()!);
+            var daily = GameLayout.Centre(hud.btnDaily!.GetComponent<RectTransform>()!);
             var puzzle = world.FindObjectOfType<DailyPuzzle>()!;
             world.State<DailySettings>().Date = DailyLevel.Parse(Day);
             puzzle.Play();
@@ -67,26 +67,13 @@ public sealed class DailyWindowTests : IDisposable
             }
             var streakLine = UIMainManager.Instance!.winPanel!.txtDaily!;
             Assert.True(streakLine.sceneObject.activeInHierarchy, "the headless win panel shows no streak line");
-            var streak = Corners(streakLine.rectTransform);
-            return new DailyLayout(daily, plates, streak, Corners(hud.txtLevel!.rectTransform));
+            var streak = GameLayout.Corners(streakLine.rectTransform);
+            return new DailyLayout(daily, plates, streak, GameLayout.Corners(hud.txtLevel!.rectTransform));
         }
         finally
         {
             PlatformSdks.Reset();
         }
-    }
-
-    private static Vector2 Centre(RectTransform rect)
-    {
-        var (min, max) = Corners(rect);
-        return (min + max) / 2f;
-    }
-
-    private static (Vector2 Min, Vector2 Max) Corners(RectTransform rect)
-    {
-        Span<Vector2> c = stackalloc Vector2[4];
-        rect.GetScreenCorners(c);
-        return (Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3])), Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3])));
     }
 
     [Fact]
