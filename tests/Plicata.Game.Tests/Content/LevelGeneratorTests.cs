@@ -170,6 +170,25 @@ public class LevelGeneratorTests
         Assert.Contains("outside the content folder", e.Message, StringComparison.Ordinal);
     }
 
+    // A strip of a picture (its short side is then made 2 units), tall or wide, still gets proven levels at every difficulty.
+    [Theory]
+    [InlineData(1000, 100)]
+    [InlineData(100, 1000)]
+    [InlineData(1000, 500)]
+    [InlineData(300, 1000)]
+    public void An_odd_shaped_picture_gets_proven_levels_at_every_difficulty(int width, int height)
+    {
+        using var copy = new ContentCopy();
+        copy.Write("pictures/odd.svg", $"""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 {width} {height}"/>""");
+
+        for (var difficulty = 1; difficulty <= 10; difficulty++)
+        {
+            var level = LevelGenerator.Generate(copy.Paths, "pictures/odd.svg", 5, difficulty, "odd", "levels/odd.json");
+            Assert.Null(LevelGenerator.Prove(level));
+            Assert.Equal(width >= height ? 6f : 2f, level.File.PictureSize.X, 2);
+        }
+    }
+
     [Fact]
     public void A_new_content_file_never_replaces_one_that_exists()
     {
