@@ -16,8 +16,6 @@ namespace Plicata.EndToEnd;
 /// </summary>
 public sealed class DailyWindowTests : IDisposable
 {
-    private const int Width = 540;
-    private const int Height = 960;
     private const string Day = "2026-06-16";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("plicata-daily-e2e-").FullName;
@@ -27,12 +25,12 @@ public sealed class DailyWindowTests : IDisposable
     private sealed record DailyLayout(Vector2 Daily, IReadOnlyList<GameLayout.Plate> Plates, (Vector2 Min, Vector2 Max) Streak, (Vector2 Min, Vector2 Max) Label);
 
     // The same scene on the headless backend at the window's size, with the daily of the same day on its board.
-    private static DailyLayout Measure()
+    private static DailyLayout Measure(int width, int height)
     {
         PlatformSdks.Reset();
         try
         {
-            var world = new World(new HeadlessBackend(Width, Height, 1f / 60f));
+            var world = new World(new HeadlessBackend(width, height, 1f / 60f));
             GameScenes.Register(world, GameContent.Load(world, new ContentPaths(Path.Combine(Tools.RepoRoot(), "content"))));
             world.LoadScene(GameScenes.MainName);
             for (var i = 0; i < 90; i++)
@@ -76,14 +74,18 @@ public sealed class DailyWindowTests : IDisposable
         }
     }
 
-    [Fact]
-    public void The_daily_is_started_from_the_HUD_solved_in_the_window_and_leaves_the_profile_as_it_was()
+    // Tall, the Daily control stands in the strip below the level card; wide, atop the left column.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_daily_is_started_from_the_HUD_solved_in_the_window_and_leaves_the_profile_as_it_was(int width, int height)
     {
-        var layout = Measure();
-        var level1 = GameLayout.Measure(Width, Height, null);
+        var layout = Measure(width, height);
+        var level1 = GameLayout.Measure(width, height, null);
         var data = Path.Combine(_folder, "data");
         using var display = VirtualDisplay.Start();
-        using var game = GameSession.Start(display, data, null, "--daily-date", Day, "--fake-ads");
+        using var game = GameSession.Start(display, data, null, "--daily-date", Day, "--fake-ads",
+            "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture));
         game.AwaitTaps();
         using var before = game.Capture(Path.Combine(_folder, "level-1.png"));
 

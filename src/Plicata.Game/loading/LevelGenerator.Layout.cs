@@ -260,7 +260,7 @@ public static partial class LevelGenerator
     {
         var plates = draft.Plates;
         var n = plates.Count;
-        var overlap = Overlaps(plates.Select(p => p.Entry()).ToList());
+        var overlap = LevelGeometry.Overlaps(plates.Select(p => p.Entry()).ToList());
         var candidates = Enumerable.Range(0, n).ToList();
         random.Shuffle(candidates);
         var best = new List<int>();
@@ -355,21 +355,5 @@ public static partial class LevelGenerator
             later.Waits.Add(order[i].Direction);
             count++;
         }
-    }
-
-    /// <summary>For each pair of plates, whether their folded footprints share more than an edge.</summary>
-    private static bool[,] Overlaps(IReadOnlyList<LevelFile.PlateEntry> plates)
-    {
-        var footprints = plates.Select(ReadableOrder.FoldedFootprint).ToArray();
-        var result = new bool[plates.Count, plates.Count];
-        for (var i = 0; i < plates.Count; i++)
-        {
-            for (var j = i + 1; j < plates.Count; j++)
-            {
-                var shared = ConvexClip.Intersect(footprints[i], footprints[j]);
-                result[i, j] = result[j, i] = shared.Length >= 3 && ConvexClip.Area(shared) > ConvexClip.MinimumArea;
-            }
-        }
-        return result;
     }
 }
