@@ -18,6 +18,7 @@ internal static class CommandLine
                Plicata levels check [FILE...] [--content DIR]
                Plicata levels generate --picture FILE --seed S --count N --out DIR [--difficulty D] [--content DIR]
                Plicata levels sheet FILE.png [--content DIR]
+               Plicata icon FILE.png [SIZE]
 
         Opens the game in a 540 x 960 window.
 
@@ -35,7 +36,7 @@ internal static class CommandLine
           --height N             window height in pixels, 200 to 8192 (default 960)
           --demo                 show the engine's demo scene instead of the game
           --show-hand            draw a hand where the mouse presses, for recordings (F3: the 9:16 capture frame)
-          --editor [LEVEL FILE]  open the outline editor on a level file under content/ (none: an empty work area)
+          --editor [LEVEL FILE]  open the level editor on a level file under content/, new or not (none: a level to try out)
           --daily-date DATE      play the daily puzzle of DATE (yyyy-MM-dd) instead of today's (UTC), to look at a day's puzzle ahead
 
         Ads (the desktop's ad stand-in fills house ads; PLICATA_AD_SDK_KEY, when set, must be a well-formed key):
@@ -51,6 +52,9 @@ internal static class CommandLine
           levels generate --picture FILE --seed S --count N --out DIR  make N levels for a picture under content/ into DIR under content/, each proven by the checker; --difficulty D (1 to 10, default 5); never overwrites
           levels sheet FILE.png  draw every level, unfolded and folded, on one contact sheet
           --content DIR          with levels: the content folder to use (default: the nearest content/ above the game or the working folder)
+
+        Packaging:
+          icon FILE.png [SIZE]   write the game's icon (content/ui/icon.svg) as a SIZE x SIZE PNG (default 256), for a desktop entry
         """;
 
     // The ad stand-in reads these itself, from the options as given.

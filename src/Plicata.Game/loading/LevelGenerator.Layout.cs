@@ -260,7 +260,15 @@ public static partial class LevelGenerator
     {
         var plates = draft.Plates;
         var n = plates.Count;
-        var overlap = LevelGeometry.Overlaps(plates.Select(p => p.Entry()).ToList());
+        var proposal = OverlapProposal.Propose(plates.Select(p => p.Entry()).ToList());
+        var overlap = new bool[n, n];
+        for (var i = 0; i < n; i++)
+        {
+            foreach (var d in proposal[i])
+            {
+                overlap[i, plates.FindIndex(p => p.Direction == d)] = true;
+            }
+        }
         var candidates = Enumerable.Range(0, n).ToList();
         random.Shuffle(candidates);
         var best = new List<int>();

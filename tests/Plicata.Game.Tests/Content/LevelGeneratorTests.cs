@@ -189,24 +189,6 @@ public class LevelGeneratorTests
         }
     }
 
-    // Left folds to x in [-1, -1 + depth]; Top folds to y in [1 - depth, 1]. They overlap folded only where both reach.
-    [Theory]
-    [InlineData(1.5f, 1.5f, true)]
-    [InlineData(0.5f, 0.5f, false)]
-    [InlineData(1f, 2f, false)] // the folded Left plate ends exactly where the Top plate's span begins: an edge, no area
-    public void Plates_overlap_when_their_folded_footprints_share_an_area(float leftDepth, float topDepth, bool overlap)
-    {
-        LevelFile.PlateEntry Plate(DirectionRotate d, System.Numerics.Vector2[] outline) => new() { Direction = d, Index = 1, Outline = outline, PlatesCheckEnable = [], OtherPlates = [] };
-        var left = Plate(DirectionRotate.Left, [new(-1f, -1f), new(-1f, 1f), new(-1f - leftDepth, 1f), new(-1f - leftDepth, -1f)]);
-        var top = Plate(DirectionRotate.Top, [new(0f, 1f), new(1f, 1f), new(1f, 1f + topDepth), new(0f, 1f + topDepth)]);
-
-        var result = LevelGeometry.Overlaps([left, top]);
-
-        Assert.Equal(overlap, result[0, 1]);
-        Assert.Equal(overlap, result[1, 0]);
-        Assert.False(result[0, 0]);
-    }
-
     [Fact]
     public void A_new_content_file_never_replaces_one_that_exists()
     {
