@@ -18,3 +18,4 @@ bench startup "$out/jit/Plicata"
 bench board
 bench catalogue
 bench play "${PLAY_SECONDS:-60}" "${PLAY_LEVELS:-200}"
+bench generate

@@ -7,6 +7,7 @@ internal static class Program
     {
         ["board"] = ("one frame while a fold runs on an eight-plate level (time, bytes), and the level's build from its file", BoardBench.Run),
         ["catalogue"] = ("start-up: every level template, the themes and screen pictures; every level picture rasterized", CatalogueBench.Run),
+        ["generate"] = ("the level generator: layout per difficulty, the checker's proof, the daily's picture list, make and template build", GenerateBench.Run),
         ["engine"] = ("2,000 objects updating, 500 tweens, 500 routines on seconds: time and bytes per frame", EngineFrameBench.Run),
         ["memory"] = ("memory in the real window: a bare Raylib window's peak, or the game's over LEVELS levels (heaps, textures, bytes per minute per thread, collections)", MemoryBench.Run),
         ["play"] = ("the game in the real window: Main's and swaps' longest frames, frame times, bytes and gen-0 over a scripted minute; memory after 200 levels", PlayBench.Run),

@@ -15,7 +15,8 @@ internal static class CommandLine
     // The README's Options table says the same as this list, option for option.
     public const string HelpText = """
         Usage: Plicata [options]
-               Plicata levels check [--content DIR]
+               Plicata levels check [FILE...] [--content DIR]
+               Plicata levels generate --picture FILE --seed S --count N --out DIR [--difficulty D] [--content DIR]
                Plicata levels sheet FILE.png [--content DIR]
                Plicata icon FILE.png [SIZE]
 
@@ -36,6 +37,7 @@ internal static class CommandLine
           --demo                 show the engine's demo scene instead of the game
           --show-hand            draw a hand where the mouse presses, for recordings (F3: the 9:16 capture frame)
           --editor [LEVEL FILE]  open the level editor on a level file under content/, new or not (none: a level to try out)
+          --daily-date DATE      play the daily puzzle of DATE (yyyy-MM-dd) instead of today's (UTC), to look at a day's puzzle ahead
 
         Ads (the desktop's ad stand-in fills house ads; PLICATA_AD_SDK_KEY, when set, must be a well-formed key):
           --ads-fill=F           always, never, or a fill rate from 0 to 1 (default always)
@@ -46,7 +48,8 @@ internal static class CommandLine
           --ads-debug-show=K     show one interstitial or rewarded ad by itself once the SDK is ready
 
         Level tools:
-          levels check           put every level through the loader, its rules and a replay; non-zero when one fails
+          levels check [FILE...]  put every level (or the level files named, under content/) through the loader, its rules and a replay; non-zero when one fails
+          levels generate --picture FILE --seed S --count N --out DIR  make N levels for a picture under content/ into DIR under content/, each proven by the checker; --difficulty D (1 to 10, default 5); never overwrites
           levels sheet FILE.png  draw every level, unfolded and folded, on one contact sheet
           --content DIR          with levels: the content folder to use (default: the nearest content/ above the game or the working folder)
 
@@ -131,6 +134,18 @@ internal static class CommandLine
                         return false;
                     }
                     options = options with { Screenshot = file };
+                    break;
+                case "--daily-date":
+                    if (!TryText(args, ref i, out var dayText, out error))
+                    {
+                        return false;
+                    }
+                    if (DailyLevel.Parse(dayText) is not { } day)
+                    {
+                        error = $"--daily-date wants a date written {DailyLevel.DateFormat}, not '{dayText}'";
+                        return false;
+                    }
+                    options = options with { DailyDate = day };
                     break;
                 case "--frame-stats":
                     if (!TryText(args, ref i, out var statsFile, out error))

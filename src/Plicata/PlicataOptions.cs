@@ -25,6 +25,9 @@ internal sealed record PlicataOptions
     /// <summary>Where a windowed run writes its per-frame times and allocations at exit; null writes nothing.</summary>
     public string? FrameStats { get; init; }
 
+    /// <summary>The day whose daily puzzle the game plays instead of today's (UTC); null for today.</summary>
+    public DateOnly? DailyDate { get; init; }
+
     /// <summary>Draw the hand cursor over the game, for recordings.</summary>
     public bool ShowHand { get; init; }
 

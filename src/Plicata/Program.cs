@@ -49,6 +49,7 @@ internal static class Program
             // frame. The switches belong to the world, so they are set once it exists and before its scenes.
             HandController.isShowHand = options.ShowHand;
             HandController.isFrame16x9 = options.ShowHand;
+            world.State<DailySettings>().Date = options.DailyDate;
             if (!GameBoot.Start(world, DataFolder.Resolve(options.DataDir), null, args))
             {
                 booted = false;

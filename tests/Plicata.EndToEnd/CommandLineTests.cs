@@ -93,7 +93,8 @@ public sealed partial class CommandLineTests : IDisposable
         Assert.Empty(fromHelp.GroupBy(o => o).Where(g => g.Count() > 1).Select(g => g.Key));
         Assert.Empty(fromReadme.GroupBy(o => o).Where(g => g.Count() > 1).Select(g => g.Key));
         Assert.Equal(fromHelp.Order(StringComparer.Ordinal), fromReadme.Order(StringComparer.Ordinal));
-        Assert.Contains("levels check", fromHelp);
+        Assert.Contains("levels check [FILE...]", fromHelp);
+        Assert.Contains("levels generate --picture FILE --seed S --count N --out DIR", fromHelp);
         Assert.Contains("--ads-debug-show=K", fromHelp);
     }
 

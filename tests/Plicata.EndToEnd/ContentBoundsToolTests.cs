@@ -86,7 +86,8 @@ public sealed class ContentBoundsToolTests : IDisposable
         }
     }
 
-    private static void Copy(DirectoryInfo from, string to)
+    /// <summary>Copies a folder and everything in it.</summary>
+    internal static void Copy(DirectoryInfo from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var file in from.EnumerateFiles())

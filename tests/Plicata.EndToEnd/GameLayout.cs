@@ -187,13 +187,15 @@ public sealed class GameLayout
         }
     }
 
-    private static Vector2 Centre(RectTransform rect)
+    /// <summary>The middle of a control on the screen.</summary>
+    internal static Vector2 Centre(RectTransform rect)
     {
         var (min, max) = Corners(rect);
         return (min + max) / 2f;
     }
 
-    private static (Vector2 Min, Vector2 Max) Corners(RectTransform rect)
+    /// <summary>A control's extent on the screen, min and max corner.</summary>
+    internal static (Vector2 Min, Vector2 Max) Corners(RectTransform rect)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         rect.GetScreenCorners(corners);

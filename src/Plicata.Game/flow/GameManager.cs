@@ -151,7 +151,7 @@ public partial class GameManager : Singleton<GameManager>
         return profile.Level < int.MaxValue ? profile.Level + 1 : profile.Level;
     }
 
-    /// <summary>Builds the current level again from its start; counters and cursor stay as they are.</summary>
+    /// <summary>Builds the current level again from its start; counters and cursor stay as they are. The daily puzzle starts again.</summary>
     public void Retry()
     {
         if (Profile == null)
@@ -161,6 +161,11 @@ public partial class GameManager : Singleton<GameManager>
         if (IsReplay)
         {
             Replay(ReplayLevelId);
+            return;
+        }
+        if (DailyPuzzle.Current is { IsPlaying: true } daily)
+        {
+            daily.Replay();
             return;
         }
         Profile.LevelInfo.GetLevel();

@@ -55,6 +55,46 @@ public static partial class LevelChecker
     }
 
     /// <summary>
+    /// Checks the level files named by <paramref name="references"/> (each under the content folder, given relative to
+    /// it or to the working folder), one line per file and the same closing count as the collection's check.
+    /// </summary>
+    public static List<LevelCheckResult> CheckFiles(ContentPaths content, IReadOnlyList<string> references, TextWriter? output = null)
+    {
+        var results = new List<LevelCheckResult>();
+        foreach (var reference in references)
+        {
+            LevelCheckResult result;
+            try
+            {
+                result = CheckFile(content, ResolveLevelPath(content, reference));
+            }
+            catch (LevelFormatException e)
+            {
+                result = new LevelCheckResult(reference, "", 0, 0, 0, 0, Problem(e, reference));
+            }
+            results.Add(result);
+            output?.WriteLine(result.Line);
+        }
+        output?.WriteLine($"{results.Count} levels checked, {results.Count(r => !r.Passed)} failed");
+        return results;
+    }
+
+    /// <summary>
+    /// The full path of a file named on a command line: as given (relative to the working folder) when that file
+    /// exists, else relative to the content folder; a path leading outside the content folder is refused.
+    /// </summary>
+    public static string ResolveLevelPath(ContentPaths content, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            throw new LevelFormatException(path, "an empty file path");
+        }
+        var asGiven = Path.GetFullPath(path);
+        var candidate = File.Exists(asGiven) || Directory.Exists(asGiven) ? asGiven : Path.Combine(content.Root, path);
+        return content.Resolve(path, candidate);
+    }
+
+    /// <summary>
     /// The theme catalogue read as the game reads it at start, each picture through the picture loader's rules:
     /// null when it reads, else its failure.
     /// </summary>

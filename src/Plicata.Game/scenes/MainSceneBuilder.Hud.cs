@@ -80,8 +80,11 @@ internal static partial class MainSceneBuilder
         hud.btnTheme = RoundButton(world, "btnTheme", root.transform, pictures.Themes, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickTheme));
         hud.btnSound = RoundButton(world, "btnSound", root.transform, pictures.SoundOn, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickSound), 150f);
         hud.btnLevels = RoundButton(world, "btnLevels", root.transform, pictures.Levels, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickLevels), 110f);
+        // The small menu control for the day's puzzle: below the level card, or atop the left column in a wide window.
+        hud.btnDaily = RoundButton(world, "btnDaily", root.transform, pictures.Daily, Top, Vector2.Zero, hud, nameof(UIGamePlay.OnClickDaily), 110f);
         var layout = root.sceneObject.AddComponent<HudLayout>();
         layout.levels = hud.btnLevels.GetComponent<RectTransform>();
+        layout.daily = hud.btnDaily.GetComponent<RectTransform>();
         layout.hint = hud.btnHint.GetComponent<RectTransform>();
         layout.retry = hud.btnRetry.GetComponent<RectTransform>();
         layout.theme = hud.btnTheme.GetComponent<RectTransform>();

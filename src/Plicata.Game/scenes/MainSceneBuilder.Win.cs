@@ -16,6 +16,7 @@ internal static partial class MainSceneBuilder
     private const float FrameSize = 640f;
     private const float CardY = -300f;
     private const float ChoiceY = -475f;
+    private const float DailyY = -440f;
     private static PanelWin BuildWinPanel(World world, GameContent content, Transform canvas)
     {
         var pictures = content.Pictures;
@@ -44,6 +45,9 @@ internal static partial class MainSceneBuilder
         var next = Button(world, "btnNext", normal.transform, pictures.Panel(520f, 150f, 75f), Accent, Center, new Vector2(0f, CardY), new Vector2(520f, 150f), panel, nameof(PanelWin.OnClickNext));
         Shadow(next.targetGraphic!);
         Label(world, "Text", next.transform, "Next", 68f, Ink, Center, Vector2.Zero, new Vector2(480f, 130f));
+        // After the daily puzzle: its streak, under the next control and clear of the HUD's row.
+        panel.txtDaily = Label(world, "txtDaily", normal.transform, "", 46f, Color.White, Center, new Vector2(0f, DailyY), new Vector2(960f, 80f));
+        panel.txtDaily.sceneObject.SetActive(false);
 
         // After a theme's last special level: the theme on offer, unlock by video or decline.
         var unlock = Fill(world, "ThemeUnLock", root.transform);

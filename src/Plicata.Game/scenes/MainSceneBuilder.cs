@@ -82,6 +82,7 @@ internal static partial class MainSceneBuilder
         gameObject.AddComponent<GameSounds>();
         gameObject.AddComponent<GameKeys>();
         game.Results = gameObject.AddComponent<LevelResults>();
+        gameObject.AddComponent<DailyPuzzle>().content = content.Paths;
         gameObject.SetActive(true);
 
         BuildCanvas(world, content);

@@ -19,6 +19,7 @@ public sealed class UiPictures
     public required Sprite SoundOff { get; init; }
     public required Sprite Levels { get; init; }
     public required Sprite Gallery { get; init; }
+    public required Sprite Daily { get; init; }
 
     public Sprite Circle { get; } = FromTexture(Disc("circle", 64, 0f));
     public Sprite Glow { get; } = FromTexture(Disc("glow", 128, 1f));
@@ -58,6 +59,7 @@ public sealed class UiPictures
             SoundOff = Ui("sound-off.svg"),
             Levels = Ui("levels.svg"),
             Gallery = Ui("gallery.svg"),
+            Daily = Ui("daily.svg"),
         };
     }
 

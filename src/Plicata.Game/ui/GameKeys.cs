@@ -4,8 +4,9 @@ using Plicata.Engine.Scene;
 
 /// <summary>
 /// The keyboard's way into the same controls the pointer reaches: H hint, T themes, R retry, L the level select,
-/// G the gallery (Left and Right step through it), Esc closes the topmost panel, Enter presses the win panel's next
-/// control, F11 switches full screen. Board keys act only while a level is being played, never under an open panel.
+/// G the gallery (Left and Right step through it), D the daily puzzle, Esc closes the topmost panel, Enter presses
+/// the win panel's next control, F11 switches full screen. Board keys act only while a level is being played, never
+/// under an open panel.
 /// </summary>
 public class GameKeys : Component
 {
@@ -109,6 +110,10 @@ public class GameKeys : Component
         else if (input.WasPressed(Key.G))
         {
             gallery?.Open();
+        }
+        else if (input.WasPressed(Key.D))
+        {
+            ui.mainPanel?.OnClickDaily();
         }
     }
 }

@@ -28,6 +28,9 @@ public class PanelWin : BaseUI
 
     public SceneObject? ThemeUnLock;
 
+    /// <summary>The daily puzzle's line under the next control: the streak; hidden after other levels.</summary>
+    public Text? txtDaily;
+
     /// <summary>True when the panel offers the theme instead of the next control.</summary>
     public bool IsOfferShown => ThemeUnLock != null && ThemeUnLock.activeSelf;
 
@@ -45,8 +48,15 @@ public class PanelWin : BaseUI
         Show();
         var game = GameManager.Instance;
         var offer = false;
-        // A replay earns nothing: its cursor is the profile's, whatever level that is on.
-        if (game != null && game.IsTypeUnlockSkin && !game.IsReplay)
+        var daily = DailyPuzzle.Current is { IsPlaying: true } puzzle ? puzzle : null;
+        if (txtDaily != null)
+        {
+            txtDaily.sceneObject.SetActive(daily != null);
+            txtDaily.text = daily?.WinText() ?? "";
+        }
+        // The daily puzzle stands outside the profile and a replay earns nothing (its cursor is the profile's,
+        // whatever level that is on): neither offers the theme.
+        if (daily == null && game != null && game.IsTypeUnlockSkin && !game.IsReplay)
         {
             offer = GamePlayController.Instance?.LevelInfo?.CheckWin() ?? false;
             if (offer && imgIconUnlock != null && game.Profile != null)
@@ -87,7 +97,8 @@ public class PanelWin : BaseUI
             glow.transform.localScale = Vector3.Zero;
         }
         Hide();
-        var next = () => GameManager.Instance?.NextLevel();
+        // After the daily puzzle, back to the level the profile is on; after any other, the next one.
+        Action next = DailyPuzzle.Current is { IsPlaying: true } daily ? daily.Leave : () => GameManager.Instance?.NextLevel();
         if (AdManager.Instance is { } ads)
         {
             ads.ShowInterstitialAds(next);

@@ -21,6 +21,9 @@ public class UIGamePlay : BaseUI
     /// <summary>Builds the level again from its start.</summary>
     public Button? btnRetry;
 
+    /// <summary>Puts the day's puzzle on the board, like the D key.</summary>
+    public Button? btnDaily;
+
     /// <summary>Mutes and unmutes the sound effects, like the M key.</summary>
     public Button? btnSound;
 
@@ -48,6 +51,18 @@ public class UIGamePlay : BaseUI
         {
             txtLevel.text = string.Format(CultureInfo.InvariantCulture, "Replay: level {0}", id);
         }
+    }
+
+    /// <summary>The label and card while the daily puzzle is on the board: its date, and no progress display.</summary>
+    public void ShowDaily(DateOnly day)
+    {
+        if (txtLevel != null)
+        {
+            txtLevel.text = "Daily puzzle · " + day.ToString("d MMM", CultureInfo.InvariantCulture);
+        }
+        LevelNormal?.sceneObject.SetActive(false);
+        LevelSpecial?.sceneObject.SetActive(false);
+        bgLevel?.SetActive(true);
     }
 
     /// <summary>Shows the normal bar, the special row, or (in free mode) only the label's backdrop.</summary>
@@ -86,6 +101,8 @@ public class UIGamePlay : BaseUI
     public void OnClickLevels() => UIMainManager.Instance?.levelsPanel?.Open();
 
     public void OnClickRetry() => GameManager.Instance?.Retry();
+
+    public void OnClickDaily() => DailyPuzzle.Current?.Play();
 
     public void OnClickSound() => Sounds?.SetMuted(!Sounds.IsMuted);
 

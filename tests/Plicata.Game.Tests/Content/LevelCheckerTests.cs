@@ -145,4 +145,23 @@ public class LevelCheckerTests
             root.Delete(true);
         }
     }
+
+    // The files named on the command line, each as the collection check would have it, under the same closing count;
+    // a name outside the content folder or naming no file fails on its own line and the others are still checked.
+    [Fact]
+    public void Named_files_are_checked_each_with_the_collections_closing_count()
+    {
+        var output = new StringWriter();
+        var results = LevelChecker.CheckFiles(Content, ["levels/garden-02.json", "../README.md", "levels/missing.json", Path.Combine(Content.Root, "levels/city-10.json")], output);
+
+        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(5, lines.Length);
+        Assert.StartsWith("ok    levels/garden-02.json: ", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("FAIL  ../README.md: ", lines[1], StringComparison.Ordinal);
+        Assert.Contains("outside the content folder", lines[1], StringComparison.Ordinal);
+        Assert.StartsWith("FAIL  levels/missing.json: cannot be read", lines[2], StringComparison.Ordinal);
+        Assert.StartsWith("ok    levels/city-10.json: ", lines[3], StringComparison.Ordinal);
+        Assert.Equal("4 levels checked, 2 failed", lines[4]);
+        Assert.Equal([true, false, false, true], results.Select(r => r.Passed));
+    }
 }

@@ -28,6 +28,8 @@ public sealed class LayoutTests
         LevelSelect,
         Gallery,
         GalleryEmpty,
+        DailyHud,
+        DailyWin,
     }
 
     /// <summary>The cursor on Garden's last special level, the one whose win offers the theme.</summary>
@@ -57,6 +59,8 @@ public sealed class LayoutTests
         Screen.LevelSelect => "Finish level 15 to open",
         Screen.Gallery => "14 of 14",
         Screen.GalleryEmpty => PanelGallery.EmptyCaption,
+        Screen.DailyHud => "Daily puzzle · ",
+        Screen.DailyWin => "Daily puzzle solved · streak ",
         _ => AdOverlayView.VideoEarnedText,
     };
 
@@ -90,6 +94,15 @@ public sealed class LayoutTests
                 GamePlayController.Instance!.CompleteLevel();
                 game.Step(150);
                 break;
+            case Screen.DailyHud:
+            case Screen.DailyWin:
+                ShowDaily(game);
+                if (screen == Screen.DailyWin)
+                {
+                    GamePlayController.Instance!.CompleteLevel();
+                    game.Step(150);
+                }
+                break;
             case Screen.Picker:
                 game.Ui.themePanel!.Show();
                 game.Step(60);
@@ -118,6 +131,21 @@ public sealed class LayoutTests
                 break;
         }
         return game;
+    }
+
+    // The day's level is laid out on a worker, in real time, while headless frames take almost none.
+    private static void ShowDaily(BootedGame game)
+    {
+        var daily = game.World.FindObjectOfType<DailyPuzzle>()!;
+        game.World.State<DailySettings>().Date = new DateOnly(2026, 6, 21);
+        daily.Play();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!daily.IsPlaying && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            game.Step();
+        }
+        Assert.True(daily.IsPlaying, "the daily puzzle never came on the board");
+        game.Step(60);
     }
 
     private static void Until(BootedGame game, Func<AdOverlayState, bool> condition)
