@@ -5,7 +5,8 @@ using Plicata.Engine.Scene;
 using Plicata.Engine.Ui;
 using static UiBuilder;
 
-// The HUD: the level card at the top with its two progress displays, the controls along the bottom.
+// The HUD: the level card at the top with its two progress displays, the controls along the bottom, the settings
+// gear in the menu strip.
 internal static partial class MainSceneBuilder
 {
     /// <summary>Step marks on the normal bar: enough for the longest normal list of the catalogue, eight at least.</summary>
@@ -79,11 +80,14 @@ internal static partial class MainSceneBuilder
         hud.btnRetry = RoundButton(world, "btnRetry", root.transform, pictures.Retry, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickRetry));
         hud.btnTheme = RoundButton(world, "btnTheme", root.transform, pictures.Themes, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickTheme));
         hud.btnSound = RoundButton(world, "btnSound", root.transform, pictures.SoundOn, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickSound), 150f);
+        hud.btnSettings = RoundButton(world, "btnSettings", root.transform, pictures.Settings, TopLeft, Vector2.Zero, hud, nameof(UIGamePlay.OnClickSettings), 110f);
         var layout = root.sceneObject.AddComponent<HudLayout>();
         layout.hint = hud.btnHint.GetComponent<RectTransform>();
         layout.retry = hud.btnRetry.GetComponent<RectTransform>();
         layout.theme = hud.btnTheme.GetComponent<RectTransform>();
         layout.sound = hud.btnSound.GetComponent<RectTransform>();
+        layout.settings = hud.btnSettings.GetComponent<RectTransform>();
+        layout.menuSize = 110f;
         layout.boardArea = boardArea;
         layout.bottomReserve = BannerHeight + 40f;
         layout.Arrange();

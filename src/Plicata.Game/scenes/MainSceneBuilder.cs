@@ -8,8 +8,8 @@ using static UiBuilder;
 
 /// <summary>
 /// The main scene as its scene file would hold it: the services with their editor-set values, the camera, the
-/// board's tap catcher, the background, and the canvas with the HUD, the win panel, the theme picker and the
-/// backdrop. The screens themselves are laid out in the other parts of this class.
+/// board's tap catcher, the background, and the canvas with the HUD, the win panel, the theme picker, the settings
+/// and the backdrop. The screens themselves are laid out in the other parts of this class.
 /// </summary>
 internal static partial class MainSceneBuilder
 {
@@ -134,6 +134,7 @@ internal static partial class MainSceneBuilder
 
         ui.winPanel = BuildWinPanel(world, content, canvas);
         ui.themePanel = BuildThemePicker(world, content, canvas);
+        ui.settingsPanel = BuildSettings(world, content, canvas);
         ui.notice = BuildNotice(world, content, canvas);
         ui.testPicture = content.Pictures.Logo;
         canvasObject.SetActive(true);

@@ -17,6 +17,7 @@ public sealed class UiPictures
     public required Sprite Close { get; init; }
     public required Sprite SoundOn { get; init; }
     public required Sprite SoundOff { get; init; }
+    public required Sprite Settings { get; init; }
 
     public Sprite Circle { get; } = FromTexture(Disc("circle", 64, 0f));
     public Sprite Glow { get; } = FromTexture(Disc("glow", 128, 1f));
@@ -54,6 +55,7 @@ public sealed class UiPictures
             Close = Ui("close.svg"),
             SoundOn = Ui("sound-on.svg"),
             SoundOff = Ui("sound-off.svg"),
+            Settings = Ui("settings.svg"),
         };
     }
 

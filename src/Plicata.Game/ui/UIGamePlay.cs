@@ -26,6 +26,9 @@ public class UIGamePlay : BaseUI
 
     public Image? imgSound;
 
+    /// <summary>Opens the settings screen, like the S key.</summary>
+    public Button? btnSettings;
+
     public Sprite? soundOn;
 
     public Sprite? soundOff;
@@ -72,6 +75,8 @@ public class UIGamePlay : BaseUI
     public void OnClickTheme() => UIMainManager.Instance?.themePanel?.Show();
 
     public void OnClickRetry() => GameManager.Instance?.Retry();
+
+    public void OnClickSettings() => UIMainManager.Instance?.settingsPanel?.Open();
 
     public void OnClickSound() => Sounds?.SetMuted(!Sounds.IsMuted);
 
