@@ -29,8 +29,11 @@ internal sealed class WatchedGame : IDisposable
     private readonly string _window;
     private int _shotCount;
 
-    /// <summary>Starts the game; <paramref name="profile"/> (the stored form) is put in its preference store first.</summary>
-    public WatchedGame(VirtualDisplay display, string folder, string? profile)
+    /// <summary>
+    /// Starts the game; <paramref name="profile"/> (the stored form) is put in its preference store first, and
+    /// <paramref name="args"/> follow the game's own options.
+    /// </summary>
+    public WatchedGame(VirtualDisplay display, string folder, string? profile, params string[] args)
     {
         _display = display;
         var data = Path.Combine(folder, "data");
@@ -50,7 +53,7 @@ internal sealed class WatchedGame : IDisposable
             UseShellExecute = false,
             WorkingDirectory = Tools.RepoRoot(),
         };
-        foreach (var a in new[] { Tools.GameDll(), "--data-dir", data, "--fake-ads", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in (string[])[Tools.GameDll(), "--data-dir", data, "--fake-ads", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), .. args])
         {
             start.ArgumentList.Add(a);
         }

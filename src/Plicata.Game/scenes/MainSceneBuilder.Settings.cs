@@ -69,7 +69,7 @@ internal static partial class MainSceneBuilder
         Label(world, "Text", up.transform, "+", 64f, Ink, Center, Vector2.Zero, StepSize - new Vector2(10f, 10f));
         var value = Label(world, "Value", card, GameSettings.Of(world).VolumeText, 52f, Ink, TopRight, new Vector2(-190f, RowY(row) + 50f), new Vector2(160f, 100f));
         var down = Button(world, "btnVolumeDown", card, pictures.Panel(StepSize.X, StepSize.Y, 60f), PanelSettings.OffFill, TopRight, new Vector2(-360f, top), StepSize, panel, nameof(PanelSettings.OnClickVolumeDown));
-        Label(world, "Text", down.transform, "\u2212", 64f, Ink, Center, Vector2.Zero, StepSize - new Vector2(10f, 10f));
+        Label(world, "Text", down.transform, "-", 80f, Ink, Center, Vector2.Zero, StepSize - new Vector2(10f, 10f));
         return value;
     }
 }
