@@ -7,7 +7,7 @@ namespace Plicata.EndToEnd;
 
 /// <summary>
 /// The settings screen in the real window: the HUD's gear opens it, its switches answer real clicks and say so in
-/// the pixels, the M key keeps its sound switch in step, Esc and its close control close it, and what was chosen is in prefs.json
+/// the pixels, the M key keeps its sound switch in step and F11 its full-screen one, Esc and its close control close it, and what was chosen is in prefs.json
 /// beside an untouched profile. Screenshots are kept under TestResults/settings for a person to look at.
 /// </summary>
 public sealed class SettingsWindowTests(ITestOutputHelper output) : IDisposable
@@ -77,10 +77,11 @@ public sealed class SettingsWindowTests(ITestOutputHelper output) : IDisposable
         session.ClickFor(reducedMotion, "Setting ReducedMotion on");
         session.Key("m", Plicata.Engine.Input.Key.M);
         session.WaitForLine(mark, "Setting Sound off");
-        // The frame after the line draws the switches' new colours.
-        using (var changed = session.CaptureUntil(Path.Combine(shots, "settings-changed.png"),
-            s => Screenshot.Near(s.At(sound + new Vector2(-50f, 0f)), OffFill, 0.06f) && Screenshot.Near(s.At(highContrast + new Vector2(-50f, 0f)), OnFill, 0.06f), "the switches' new states"))
+        // Each line is written once the frame showing the change is drawn.
+        using (var changed = session.Capture(Path.Combine(shots, "settings-changed.png")))
         {
+            Assert.True(Screenshot.Near(changed.At(sound + new Vector2(-50f, 0f)), OffFill, 0.06f), "the sound switch is not off");
+            Assert.True(Screenshot.Near(changed.At(highContrast + new Vector2(-50f, 0f)), OnFill, 0.06f), "the high-contrast switch is not on");
             Assert.True(Screenshot.Near(changed.At(reducedMotion + new Vector2(-50f, 0f)), OnFill, 0.06f), "the reduced-motion switch is not on");
             Assert.True(LabelContrast(changed, highContrast) >= 4.5f, "the On label reads under 4.5:1");
         }
@@ -107,5 +108,20 @@ public sealed class SettingsWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("true", prefs.GetProperty("Settings.ReducedMotion").GetString());
         Assert.Equal("1", prefs.GetProperty("Muted").GetString());
         Assert.Equal(1, JsonDocument.Parse(prefs.GetProperty("Profile").GetString()!).RootElement.GetProperty("Level").GetInt32());
+    }
+
+    [Fact]
+    public void F11_switches_the_window_and_the_settings_keep_what_it_did()
+    {
+        using var display = VirtualDisplay.Start();
+        using var session = GameSession.Start(display, _data);
+        session.AwaitTaps();
+        var mark = session.Mark();
+        session.Key("F11", Plicata.Engine.Input.Key.F11);
+        session.WaitForLine(mark, "Setting FullScreen on");
+        var run = session.Close();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "prefs.json"))).RootElement;
+        Assert.Equal("true", prefs.GetProperty("Settings.FullScreen").GetString());
     }
 }

@@ -120,7 +120,8 @@ public sealed partial class GameSettings
     {
         world.Preferences.SetString(key, stored);
         world.Preferences.Save();
-        Log.Info(ChangedLogLine(name, shown));
+        // Written once the frame that shows the new state is drawn, for whoever waits on it from outside.
+        Log.InfoWhenDrawn(ChangedLogLine(name, shown));
     }
 
     private static float? ReadVolume(PreferenceStore store)

@@ -72,7 +72,7 @@ public class GameSounds : Component
         IsMuted = muted;
         world.Preferences.SetString(MuteKey, muted ? "1" : "0");
         world.Preferences.Save();
-        Log.Info(GameSettings.ChangedLogLine("Sound", GameSettings.SwitchText(!muted)));
+        Log.InfoWhenDrawn(GameSettings.ChangedLogLine("Sound", GameSettings.SwitchText(!muted)));
     }
 
     public void Play(SoundClip? clip) => Play(clip, volume);
