@@ -48,14 +48,10 @@ internal sealed class WatchedGame : IDisposable
         File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(prefs));
         _log = Path.Combine(data, "plicata.log");
         _shots = folder;
-        var start = new ProcessStartInfo(Tools.Find("dotnet") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-            WorkingDirectory = Tools.RepoRoot(),
-        };
-        foreach (var a in (string[])[Tools.GameDll(), "--data-dir", data, "--fake-ads", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), .. args])
+        var start = Tools.GameStartInfo();
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
+        foreach (var a in (string[])["--data-dir", data, "--fake-ads", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), .. args])
         {
             start.ArgumentList.Add(a);
         }

@@ -35,7 +35,10 @@ public partial class LevelCreator
         ReportReady();
     }
 
-    /// <summary>Stops the level's sequences, hides its plates' lines, slides to x = -50 and destroys the level.</summary>
+    /// <summary>
+    /// Stops the level's sequences, hides its plates' lines, slides to x = -50 and destroys the level, giving back
+    /// the pictures no coming level draws.
+    /// </summary>
     public void MoveOut()
     {
         StopAllRoutines();
@@ -45,6 +48,10 @@ public partial class LevelCreator
         }
         var level = sceneObject;
         world.Tweens.To(transform, () => transform.position.X, x => transform.position = transform.position with { X = x }, -SlideDistance, MotionPreference.Of(world).Seconds(SlideSeconds))
-            .OnComplete(() => world.Destroy(level));
+            .OnComplete(() =>
+            {
+                world.Destroy(level);
+                PicturePreparer.ReleaseLevel(world, this);
+            });
     }
 }
