@@ -38,6 +38,8 @@ internal static class CommandLine
           --show-hand            draw a hand where the mouse presses, for recordings (F3: the 9:16 capture frame)
           --editor [LEVEL FILE]  open the level editor on a level file under content/, new or not (none: a level to try out)
           --daily-date DATE      play the daily puzzle of DATE (yyyy-MM-dd) instead of today's (UTC), to look at a day's puzzle ahead
+          --reduced-motion       no shake and no fireworks, fades and slides as near cuts, quicker folds (for this run)
+          --high-contrast        strong plate outlines on a darkened background, black and white fold lines (for this run)
 
         Ads (the desktop's ad stand-in fills house ads; PLICATA_AD_SDK_KEY, when set, must be a well-formed key):
           --ads-fill=F           always, never, or a fill rate from 0 to 1 (default always)
@@ -160,6 +162,9 @@ internal static class CommandLine
                         return false;
                     }
                     options = options with { DataDir = dir };
+                    break;
+                case "--reduced-motion" or "--high-contrast":
+                    // The game reads these itself from the arguments as given, over what prefs.json keeps.
                     break;
                 case "--fake-ads":
                     options = options with { AdArguments = [.. options.AdArguments, arg] };

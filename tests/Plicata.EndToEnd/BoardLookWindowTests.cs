@@ -81,13 +81,24 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
     /// </summary>
     [Theory]
     [MemberData(nameof(EveryTheme))]
-    public void On_every_themes_first_level_each_plates_edge_stands_at_three_to_one_against_the_background(int theme)
+    public void On_every_themes_first_level_each_plates_edge_stands_at_three_to_one_against_the_background(int theme) =>
+        EdgesStandOut(Folder($"level-one-theme-{theme}"), theme, 3f);
+
+    /// <summary>
+    /// The same measure in high contrast, where the plates' edges must stand at 7:1 or more against the background:
+    /// a wide black line in a wide white halo over the darkened picture.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryTheme))]
+    public void In_high_contrast_each_plates_edge_stands_at_seven_to_one_on_every_themes_first_level(int theme) =>
+        EdgesStandOut(Folder($"high-contrast-theme-{theme}"), theme, 7f, "--high-contrast");
+
+    private static void EdgesStandOut(string folder, int theme, float minimum, params string[] args)
     {
-        var folder = Folder($"level-one-theme-{theme}");
         var profile = FirstLevelProfile(theme);
         var probe = BoardProbe.Measure(profile);
         using var display = VirtualDisplay.Start();
-        using var game = new WatchedGame(display, folder, profile);
+        using var game = new WatchedGame(display, folder, profile, args);
         game.WaitForLog(0, "Board takes taps");
         var (_, shot) = game.Settled("ready", Grown(BoardBox(probe), 30f));
 
@@ -121,7 +132,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
                         best = MathF.Max(best, Screenshot.Contrast(shot.At(on + outward * d), background));
                     }
                     sides++;
-                    if (best < 3f)
+                    if (best < minimum)
                     {
                         worst.Add($"{plate.Name} at {on}: {best:0.00}:1");
                     }
@@ -129,7 +140,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
             }
             Assert.True(sides >= 3, $"{plate.Name} has only {sides} places with the background beyond it");
         }
-        Assert.True(worst.Count == 0, $"theme {theme}: edges under 3:1: " + string.Join(", ", worst));
+        Assert.True(worst.Count == 0, $"theme {theme}: edges under {minimum}:1: " + string.Join(", ", worst));
     }
 
     private static float Area(IReadOnlyList<Vector2> p)

@@ -36,6 +36,15 @@ public sealed class GameLayout
 
     public required Vector2 PickerClose { get; init; }
 
+    /// <summary>The HUD's gear, which opens the settings screen.</summary>
+    public required Vector2 SettingsButton { get; init; }
+
+    /// <summary>The middle of each control of the open settings screen, by its object's name ("btnReducedmotion", "btnClose", ...).</summary>
+    public required IReadOnlyDictionary<string, Vector2> SettingsControls { get; init; }
+
+    /// <summary>The settings screen's card, min and max corner.</summary>
+    public required (Vector2 Min, Vector2 Max) SettingsSheet { get; init; }
+
     /// <summary>The middle of the picker's cell of theme <c>i</c>.</summary>
     public required IReadOnlyList<Vector2> ThemeCells { get; init; }
 
@@ -149,6 +158,12 @@ public sealed class GameLayout
             var secondCell = Centre(ui.themePanel.ItemThemes[1].imgBg!.rectTransform);
             var close = Centre(ui.themePanel.trnBg!.transform.Find("btnClose")!.sceneObject.GetComponent<RectTransform>()!);
             var cells = ui.themePanel.ItemThemes.Select(c => Centre(c.imgBg!.rectTransform)).ToList();
+            var gear = Centre(hud.btnSettings!.GetComponent<RectTransform>()!);
+            ui.settingsPanel!.Open();
+            Run(world, 40);
+            var settingsSheet = ui.settingsPanel.transform.Find("Sheet")!;
+            var settingsControls = settingsSheet.sceneObject.GetComponentsInChildren<Button>()
+                .ToDictionary(b => b.sceneObject.name, b => Centre(b.GetComponent<RectTransform>()!));
             return new GameLayout
             {
                 Plates = plates,
@@ -157,6 +172,9 @@ public sealed class GameLayout
                 Hint = hint,
                 ThemeButton = themeButton,
                 PickerClose = close,
+                SettingsButton = gear,
+                SettingsControls = settingsControls,
+                SettingsSheet = Corners(settingsSheet.sceneObject.GetComponent<RectTransform>()!),
                 ThemeCells = cells,
                 PickerSheet = new Vector2(sheet.Min.X + (sheet.Max.X - sheet.Min.X) * 0.2f, (sheet.Min.Y + ring.Min.Y) / 2f),
                 ChosenCellRing = new Vector2((firstCell.Min.X + firstCell.Max.X) / 2f, (ring.Min.Y + firstCell.Min.Y) / 2f),

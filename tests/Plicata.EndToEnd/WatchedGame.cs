@@ -31,8 +31,11 @@ internal sealed class WatchedGame : IDisposable
     private readonly GameLog _gameLog;
     private WindowGrab? _grab;
 
-    /// <summary>Starts the game; <paramref name="profile"/> (the stored form) is put in its preference store first.</summary>
-    public WatchedGame(VirtualDisplay display, string folder, string? profile)
+    /// <summary>
+    /// Starts the game; <paramref name="profile"/> (the stored form) is put in its preference store first, and
+    /// <paramref name="args"/> follow the game's own options.
+    /// </summary>
+    public WatchedGame(VirtualDisplay display, string folder, string? profile, params string[] args)
     {
         _display = display;
         var data = Path.Combine(folder, "data");
@@ -48,7 +51,7 @@ internal sealed class WatchedGame : IDisposable
         var start = Tools.GameStartInfo();
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;
-        foreach (var a in new[] { "--data-dir", data, "--fake-ads", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in (string[])["--data-dir", data, "--fake-ads", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), .. args])
         {
             start.ArgumentList.Add(a);
         }

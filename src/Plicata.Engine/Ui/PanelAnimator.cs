@@ -17,7 +17,8 @@ public enum PanelTransition
 /// panels) or at once. Showing activates the object first; hiding deactivates it at the end. The visible flag is
 /// true from the moment Show is called until Hide is; before either, it is whether the object is active. Each of
 /// the four events fires once per show or hide, instant ones included: start, then finish. Showing a shown panel
-/// or hiding a hidden one does nothing; a hide during the show reverses from where the show was.
+/// or hiding a hidden one does nothing; a hide during the show reverses from where the show was. Under the world's
+/// reduced motion (<see cref="MotionPreference"/>) both run as near cuts.
 /// </summary>
 public class PanelAnimator : Component
 {
@@ -111,7 +112,8 @@ public class PanelAnimator : Component
             return;
         }
         var dt = Time.UnscaledDeltaTime;
-        _progress += _direction * dt / (_direction > 0 ? showSeconds : hideSeconds);
+        var motion = MotionPreference.Of(world);
+        _progress += _direction * dt / motion.Seconds(_direction > 0 ? showSeconds : hideSeconds);
         if (_direction > 0 && _progress >= 1f)
         {
             Finish(1);

@@ -1,7 +1,9 @@
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Tweening;
+using Plicata.Engine.Ui;
 
-// Entry and exit: the level slides in from the right and out to the left, each over half a second.
+// Entry and exit: the level slides in from the right and out to the left, each over half a second (a near cut
+// under reduced motion).
 public partial class LevelCreator
 {
     internal const float SlideDistance = 50f;
@@ -14,7 +16,7 @@ public partial class LevelCreator
         restPosition = transform.position;
         var p = transform.position;
         transform.position = p with { X = SlideDistance };
-        world.Tweens.To(transform, () => transform.position.X, x => transform.position = transform.position with { X = x }, target, SlideSeconds)
+        world.Tweens.To(transform, () => transform.position.X, x => transform.position = transform.position with { X = x }, target, MotionPreference.Of(world).Seconds(SlideSeconds))
             .SetEase(Ease.Linear)
             .OnComplete(OnArrived);
     }
@@ -45,7 +47,7 @@ public partial class LevelCreator
             plate.Line?.Show(false);
         }
         var level = sceneObject;
-        world.Tweens.To(transform, () => transform.position.X, x => transform.position = transform.position with { X = x }, -SlideDistance, SlideSeconds)
+        world.Tweens.To(transform, () => transform.position.X, x => transform.position = transform.position with { X = x }, -SlideDistance, MotionPreference.Of(world).Seconds(SlideSeconds))
             .OnComplete(() =>
             {
                 world.Destroy(level);

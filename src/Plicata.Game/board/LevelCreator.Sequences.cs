@@ -5,6 +5,7 @@ using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Routines;
 using Plicata.Engine.Tweening;
+using Plicata.Engine.Ui;
 
 // The return, restore and hint sequences: frame routines on the level, so they stop when the level leaves.
 public partial class LevelCreator
@@ -129,8 +130,12 @@ public partial class LevelCreator
     {
         Vibration.Vibrate();
         Log.Info("Shake");
-        world.Tweens.ShakePosition(transform, ShakeSeconds, new Vector3(ShakeStrength, ShakeStrength, 0f), ShakeVibrato, ShakeRandomness, false, true)
-            .SetEase(Ease.Linear);
+        // Under reduced motion the board stands still and the single red flash alone says the order was wrong.
+        if (!MotionPreference.Of(world).IsReduced)
+        {
+            world.Tweens.ShakePosition(transform, ShakeSeconds, new Vector3(ShakeStrength, ShakeStrength, 0f), ShakeVibrato, ShakeRandomness, false, true)
+                .SetEase(Ease.Linear);
+        }
         FlashWrongTint();
     }
 

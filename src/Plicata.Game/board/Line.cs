@@ -2,6 +2,7 @@ using System.Numerics;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Scene;
 using Plicata.Engine.Tweening;
+using Plicata.Engine.Ui;
 
 /// <summary>
 /// The animated strip along a fold edge that shows where a plate or attachment can fold. Its length runs along
@@ -19,6 +20,48 @@ public class Line : Component
     /// <summary>The strip's thickness in world units.</summary>
     public const float dy = 0.16f;
 
+    /// <summary>The tint of the plain dashes: white, a little see-through.</summary>
+    public static readonly Color PlainColor = new(1f, 1f, 1f, 0.9f);
+
+    // High contrast's pattern: black and white dashes with no gap, so the edge reads over any paper or picture.
+    private static readonly Lazy<Sprite> StrongDashes = new(() => Sprite.FromPolygon("dash strong", StrongTexture(),
+        [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)], p => p + new Vector2(0.5f, 0.5f)));
+
+    [NonSerialized] private Sprite? _plainDashes;
+
+    /// <summary>Draws the strip in high contrast's black and white dashes, or back in the plain ones.</summary>
+    public void SetStrong(bool strong)
+    {
+        if (spriteRenderer == null)
+        {
+            return;
+        }
+        if (spriteRenderer.sprite != StrongDashes.Value)
+        {
+            _plainDashes = spriteRenderer.sprite;
+        }
+        spriteRenderer.sprite = strong ? StrongDashes.Value : _plainDashes ?? spriteRenderer.sprite;
+        spriteRenderer.color = strong ? Color.White : PlainColor;
+    }
+
+    /// <summary>True while the strip shows high contrast's dashes.</summary>
+    public bool IsStrong => spriteRenderer != null && spriteRenderer.sprite == StrongDashes.Value;
+
+    private static Texture StrongTexture()
+    {
+        const int width = 16;
+        var pixels = new byte[width * 4];
+        for (var x = 0; x < width; x++)
+        {
+            var light = x < width / 2 ? (byte)255 : (byte)0;
+            pixels[x * 4] = light;
+            pixels[x * 4 + 1] = light;
+            pixels[x * 4 + 2] = light;
+            pixels[x * 4 + 3] = 255;
+        }
+        return new Texture("dash strong", width, 1, pixels);
+    }
+
     protected override void Awake()
     {
         if (spriteRenderer == null)
@@ -26,8 +69,9 @@ public class Line : Component
             return;
         }
         // The dashes scroll for the line's whole life, shown or not, so a line never starts mid-pass when shown.
+        // Under reduced motion the dashes stand still: the pattern shows the edge without drawing the eye.
         var material = spriteRenderer.material;
-        world.Tweens.To(this, () => material.mainTextureOffset, v => material.mainTextureOffset = v, new Vector2(1f, 0f), Speed)
+        world.Tweens.To(this, () => material.mainTextureOffset, v => material.mainTextureOffset = MotionPreference.Of(world).IsReduced ? Vector2.Zero : v, new Vector2(1f, 0f), Speed)
             .SetSpeedBased()
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart);

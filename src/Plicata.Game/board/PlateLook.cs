@@ -22,13 +22,35 @@ public static class PlateLook
     public const float HintLineWide = 0.075f;
     public const float HintLineNarrow = 0.04f;
 
-    /// <summary>The resting edge, put on every plate when its level is built.</summary>
-    public static void Rest(SpriteEdge edge)
+    // High contrast: a black line twice as wide inside a wide white halo, for players who cannot tell the pale
+    // plates from the paper-coloured backgrounds; the background is darkened with it (GameSettings.ApplyLook).
+    public static readonly Color StrongInk = new(0f, 0f, 0f, 1f);
+    public static readonly Color StrongHalo = new(1f, 1f, 1f, 1f);
+    public const float StrongLineWidth = 0.05f;
+    public const float StrongHaloWidth = 0.05f;
+
+    /// <summary>The resting edge, put on every plate when its level is built, in the current world's contrast.</summary>
+    public static void Rest(SpriteEdge edge) => Rest(edge, GameSettings.Current.HighContrast);
+
+    /// <summary>Every edge and fold line of <paramref name="level"/> in plain or high contrast, a hinted plate's line in its hint look.</summary>
+    public static void Restyle(LevelCreator level, bool strong)
     {
-        edge.outlineColor = Ink;
-        edge.outlineWidth = LineWidth;
-        edge.haloColor = Halo;
-        edge.haloWidth = HaloWidth;
+        foreach (var edge in level.GetComponentsInChildren<SpriteEdge>(true))
+        {
+            Rest(edge, strong);
+        }
+        foreach (var line in level.GetComponentsInChildren<Line>(true))
+        {
+            line.SetStrong(strong);
+        }
+    }
+
+    private static void Rest(SpriteEdge edge, bool strong)
+    {
+        edge.outlineColor = strong ? StrongInk : Ink;
+        edge.outlineWidth = strong ? StrongLineWidth : LineWidth;
+        edge.haloColor = strong ? StrongHalo : Halo;
+        edge.haloWidth = strong ? StrongHaloWidth : HaloWidth;
         edge.shadowColor = Shadow;
         edge.shadowSoftness = ShadowSoftness;
         edge.shadowOffset = ShadowOffset;

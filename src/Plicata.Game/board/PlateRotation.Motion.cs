@@ -3,6 +3,7 @@ using System.Numerics;
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Routines;
 using Plicata.Engine.Tweening;
+using Plicata.Engine.Ui;
 
 // The fold: half a turn about the fold axis, flipping the done state when the plate stands about edge-on.
 public partial class PlateRotation
@@ -15,6 +16,9 @@ public partial class PlateRotation
     internal const float WobbleDistance = 0.06f;
     internal const int WobbleSwings = 3;
 
+    /// <summary>How much quicker a fold turns under reduced motion: the fold still shows, in half the time.</summary>
+    internal const float ReducedMotionFoldSpeedUp = 2f;
+
     [NonSerialized] private Tween? _wobble;
 
     /// <summary>True while the plate wobbles after a tap it could not take.</summary>
@@ -26,7 +30,8 @@ public partial class PlateRotation
     /// </summary>
     public void Wobble()
     {
-        if (IsWobbling)
+        // Under reduced motion nothing shakes: the knock alone answers.
+        if (IsWobbling || MotionPreference.Of(world).IsReduced)
         {
             return;
         }
@@ -102,6 +107,10 @@ public partial class PlateRotation
         var own = sceneObject.GetComponentInParent<LevelCreator>();
         var current = GamePlayController.CurrentLevel;
         var dSpeed = current != null && current.isReturn ? 2f : 1f;
+        if (MotionPreference.Of(world).IsReduced)
+        {
+            dSpeed *= ReducedMotionFoldSpeedUp;
+        }
         foreach (var attachment in ListChildren)
         {
             attachment.SetParent(this);

@@ -39,14 +39,18 @@ public partial class GameManager : Singleton<GameManager>
         LoadData();
         UIMainManager.Instance?.themePanel?.Init();
         var ads = AdManager.Instance;
+        var settings = GameSettings.Of(world);
         if (ads != null)
         {
             ConfigureAds(ads);
+            settings.ApplyAds(world);
         }
         else
         {
             Log.Warning("GameManager: no ad manager in the scene; ads stay off.");
         }
+        settings.ApplyLook(world);
+        settings.ApplyWindow(world);
         EventManager.Instance.AddListener<AdsCloseEvent>(OnAdsClosed);
         EventManager.Instance.AddListener<AdsStartEvent>(OnAdsStarted);
     }

@@ -97,6 +97,11 @@ public partial class GamePlayController : Singleton<GamePlayController>
                 old.MoveOut();
             }
             level = world.Instantiate(template);
+            // The templates were built in the contrast of the start; the player may have changed it since.
+            if (level != null)
+            {
+                PlateLook.Restyle(level, GameSettings.Of(world).HighContrast);
+            }
         }
         if (level == null)
         {
@@ -122,7 +127,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
         IsHint = false;
         if (camera != null)
         {
-            world.Tweens.To(camera, () => camera.fieldOfView, v => camera.fieldOfView = v, level.fieldOfView, ZoomSeconds);
+            world.Tweens.To(camera, () => camera.fieldOfView, v => camera.fieldOfView = v, level.fieldOfView, MotionPreference.Of(world).Seconds(ZoomSeconds));
         }
         level.MoveIn();
     }

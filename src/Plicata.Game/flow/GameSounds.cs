@@ -1,11 +1,13 @@
 using Plicata.Engine.Audio;
+using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Input;
 using Plicata.Engine.Scene;
 
 /// <summary>
 /// The game's sound effects, synthesised at start so no recorded sound is shipped: a fold, an unfold, a wrong
 /// folding order, a completed level, and a soft knock for a tap on a plate that cannot fold yet. It follows the level on the board to know when to play them. M mutes and
-/// unmutes; the choice is kept in the preference store under <see cref="MuteKey"/>.
+/// unmutes; the choice is kept in the preference store under <see cref="MuteKey"/>. Every effect is played at its own
+/// volume times the settings' volume (<see cref="GameSettings.Volume"/>).
 /// </summary>
 public class GameSounds : Component
 {
@@ -70,15 +72,17 @@ public class GameSounds : Component
         IsMuted = muted;
         world.Preferences.SetString(MuteKey, muted ? "1" : "0");
         world.Preferences.Save();
+        Log.InfoWhenDrawn(GameSettings.ChangedLogLine("Sound", GameSettings.SwitchText(!muted)));
     }
 
     public void Play(SoundClip? clip) => Play(clip, volume);
 
     private void Play(SoundClip? clip, float atVolume)
     {
-        if (clip != null && !IsMuted)
+        var scale = GameSettings.Of(world).Volume;
+        if (clip != null && !IsMuted && scale > 0f)
         {
-            world.Audio.Play(clip, atVolume);
+            world.Audio.Play(clip, atVolume * scale);
         }
     }
 

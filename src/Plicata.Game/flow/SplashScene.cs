@@ -30,18 +30,20 @@ public class SplashScene : Component
     protected override void Start()
     {
         world.DontDestroyOnLoad(sceneObject);
+        // Under reduced motion the fades are near cuts; the wait before loading stays, the logo is shown all the same.
+        var fadeIn = MotionPreference.Of(world).Seconds(FadeInSeconds);
         if (logoImg != null)
         {
             var logo = logoImg;
             logo.alpha = 0f;
-            world.Tweens.To(logo, () => logo.alpha, a => logo.alpha = a, 1f, FadeInSeconds);
+            world.Tweens.To(logo, () => logo.alpha, a => logo.alpha = a, 1f, fadeIn);
         }
         if (nameImg != null)
         {
             var name = nameImg;
             name.color = new Color(1f, 1f, 1f, 0f);
-            world.Tweens.To(name, () => name.alpha, a => name.alpha = a, 1f, FadeInSeconds)
-                .SetDelay(NameDelaySeconds)
+            world.Tweens.To(name, () => name.alpha, a => name.alpha = a, 1f, fadeIn)
+                .SetDelay(NameDelaySeconds + FadeInSeconds - fadeIn)
                 .OnComplete(() => StartRoutine(LoadMain()));
         }
         else
@@ -82,7 +84,7 @@ public class SplashScene : Component
             return;
         }
         var group = canvasGroup;
-        world.Tweens.To(group, () => group.alpha, a => group.alpha = a, 0f, FadeOutSeconds)
+        world.Tweens.To(group, () => group.alpha, a => group.alpha = a, 0f, MotionPreference.Of(world).Seconds(FadeOutSeconds))
             .OnComplete(() => StartRoutine(DestroyAtEndOfFrame()));
     }
 

@@ -97,7 +97,7 @@ public static class BoardContent
             [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)], p => p + new Vector2(0.5f, 0.5f));
         renderer.drawMode = SpriteDrawMode.Tiled;
         renderer.size = new Vector2(1f, Line.dy);
-        renderer.color = new Color(1f, 1f, 1f, 0.9f);
+        renderer.color = Line.PlainColor;
         renderer.sortingOrder = 30;
         var line = template.AddComponent<Line>();
         line.spriteRenderer = renderer;

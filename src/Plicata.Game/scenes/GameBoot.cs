@@ -26,6 +26,7 @@ public static class GameBoot
                 return false;
             }
         }
+        GameSettings.Load(world, commandLine);
         PlatformSdks.Install(world, dataFolder, AdSdkSettings.Read(world.Preferences, commandLine ?? [], Environment.GetEnvironmentVariable));
         var root = ContentPaths.Locate(contentRoot);
         if (root == null)

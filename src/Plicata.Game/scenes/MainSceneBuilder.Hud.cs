@@ -5,7 +5,8 @@ using Plicata.Engine.Scene;
 using Plicata.Engine.Ui;
 using static UiBuilder;
 
-// The HUD: the level card at the top with its two progress displays, the controls along the bottom.
+// The HUD: the level card at the top with its two progress displays, the controls along the bottom, the settings
+// gear in the menu strip.
 internal static partial class MainSceneBuilder
 {
     /// <summary>Step marks on the normal bar: enough for the longest normal list of the catalogue, eight at least.</summary>
@@ -82,6 +83,7 @@ internal static partial class MainSceneBuilder
         hud.btnLevels = RoundButton(world, "btnLevels", root.transform, pictures.Levels, Bottom, Vector2.Zero, hud, nameof(UIGamePlay.OnClickLevels), 110f);
         // The small menu control for the day's puzzle: below the level card, or atop the left column in a wide window.
         hud.btnDaily = RoundButton(world, "btnDaily", root.transform, pictures.Daily, Top, Vector2.Zero, hud, nameof(UIGamePlay.OnClickDaily), 110f);
+        hud.btnSettings = RoundButton(world, "btnSettings", root.transform, pictures.Settings, TopLeft, Vector2.Zero, hud, nameof(UIGamePlay.OnClickSettings), 110f);
         var layout = root.sceneObject.AddComponent<HudLayout>();
         layout.levels = hud.btnLevels.GetComponent<RectTransform>();
         layout.daily = hud.btnDaily.GetComponent<RectTransform>();
@@ -89,6 +91,8 @@ internal static partial class MainSceneBuilder
         layout.retry = hud.btnRetry.GetComponent<RectTransform>();
         layout.theme = hud.btnTheme.GetComponent<RectTransform>();
         layout.sound = hud.btnSound.GetComponent<RectTransform>();
+        layout.settings = hud.btnSettings.GetComponent<RectTransform>();
+        layout.menuSize = 110f;
         layout.boardArea = boardArea;
         layout.bottomReserve = BannerHeight + 40f;
         layout.Arrange();

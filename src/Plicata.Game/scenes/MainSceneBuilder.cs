@@ -9,7 +9,8 @@ using static UiBuilder;
 /// <summary>
 /// The main scene as its scene file would hold it: the services with their editor-set values, the camera, the
 /// board's tap catcher, the background, and the canvas with the HUD, the win panel, the theme picker, the level
-/// select, the gallery and the backdrop. The screens themselves are laid out in the other parts of this class.
+/// select, the gallery, the settings and the backdrop. The screens themselves are laid out in the other parts of
+/// this class.
 /// </summary>
 internal static partial class MainSceneBuilder
 {
@@ -138,6 +139,7 @@ internal static partial class MainSceneBuilder
         ui.themePanel = BuildThemePicker(world, content, canvas);
         ui.levelsPanel = BuildLevelSelect(world, content, canvas);
         ui.galleryPanel = BuildGallery(world, content, canvas);
+        ui.settingsPanel = BuildSettings(world, content, canvas);
         ui.notice = BuildNotice(world, content, canvas);
         ui.testPicture = content.Pictures.Logo;
         canvasObject.SetActive(true);

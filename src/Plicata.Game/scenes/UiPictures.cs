@@ -20,6 +20,7 @@ public sealed class UiPictures
     public required Sprite Levels { get; init; }
     public required Sprite Gallery { get; init; }
     public required Sprite Daily { get; init; }
+    public required Sprite Settings { get; init; }
 
     public Sprite Circle { get; } = FromTexture(Disc("circle", 64, 0f));
     public Sprite Glow { get; } = FromTexture(Disc("glow", 128, 1f));
@@ -60,6 +61,7 @@ public sealed class UiPictures
             Levels = Ui("levels.svg"),
             Gallery = Ui("gallery.svg"),
             Daily = Ui("daily.svg"),
+            Settings = Ui("settings.svg"),
         };
     }
 

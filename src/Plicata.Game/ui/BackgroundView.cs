@@ -37,6 +37,8 @@ public class BackgroundView : Component
         image.enabled = false;
         var sprite = image.sprite;
         _renderer.sprite = sprite;
+        // The image's tint is the picture's (high contrast darkens it).
+        _renderer.color = image.color;
         _renderer.enabled = sprite != null;
         if (sprite == null)
         {

@@ -4,22 +4,34 @@ using Plicata.Engine.Scene;
 
 /// <summary>
 /// The keyboard's way into the same controls the pointer reaches: H hint, T themes, R retry, L the level select,
-/// G the gallery (Left and Right step through it), D the daily puzzle, Esc closes the topmost panel, Enter presses
-/// the win panel's next control, F11 switches full screen. Board keys act only while a level is being played, never
-/// under an open panel.
+/// G the gallery (Left and Right step through it), D the daily puzzle, S settings, Esc closes the topmost panel,
+/// Enter presses the win panel's next control. F11 switches full screen in the window's own input step; here the
+/// settings follow what it did. Board keys act only while a level is being played, never under an open panel.
 /// </summary>
 public class GameKeys : Component
 {
     protected override void Update()
     {
         var input = world.Input;
-        if (input.WasPressed(Key.F11) && world.Backend is IWindowControl window)
+        if (input.WasPressed(Key.F11))
         {
-            window.ToggleFullScreen();
+            // The window has switched already; with no window the choice is only kept.
+            var settings = GameSettings.Of(world);
+            settings.SetFullScreen(world, world.Backend is IWindowControl window ? window.IsFullScreen : !settings.FullScreen);
         }
         var ui = UIMainManager.Instance;
         if (ui == null)
         {
+            return;
+        }
+        // The settings screen lies over every other panel: Esc and S close it, and no other key acts under it.
+        var settingsPanel = ui.settingsPanel;
+        if (settingsPanel != null && settingsPanel.IsVisible())
+        {
+            if (input.WasPressed(Key.Escape) || input.WasPressed(Key.S))
+            {
+                settingsPanel.OnClickClose();
+            }
             return;
         }
         var picker = ui.themePanel;
@@ -76,6 +88,11 @@ public class GameKeys : Component
                     win.OnClickNext();
                 }
             }
+            return;
+        }
+        if (input.WasPressed(Key.S) && !pickerOpen)
+        {
+            settingsPanel?.Open();
             return;
         }
         if (input.WasPressed(Key.Enter))

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Plicata.Engine.Routines;
+using Plicata.Engine.Ui;
 
 // The shown tap: the hand hovers over a point, presses with its burst and lifts again, over and over, until it is
 // stopped. It needs no master switch: it mimics no finger, it is the game showing how to play.
@@ -90,7 +91,8 @@ public partial class HandController
             demoPressed = true;
             ShowPicture(fingerDownSprites);
             FollowDemoTarget();
-            if (clickEff != null && handTrans != null && handTrans.sceneObject.activeSelf)
+            // Under reduced motion the pressed finger alone shows the tap: no burst.
+            if (clickEff != null && handTrans != null && handTrans.sceneObject.activeSelf && !MotionPreference.Of(world).IsReduced)
             {
                 MoveTo(clickEff, handTrans.screenPosition);
                 clickEff.Play();

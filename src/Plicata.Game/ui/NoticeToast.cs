@@ -55,7 +55,8 @@ public class NoticeToast : Component
             sceneObject.SetActive(false);
             return;
         }
-        SetAlpha(fadeSeconds > 0f ? Math.Clamp(secondsLeft / fadeSeconds, 0f, 1f) : 1f);
+        var fade = MotionPreference.Of(world).Seconds(fadeSeconds);
+        SetAlpha(fade > 0f ? Math.Clamp(secondsLeft / fade, 0f, 1f) : 1f);
     }
 
     private void SetAlpha(float alpha)

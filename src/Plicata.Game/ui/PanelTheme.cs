@@ -85,7 +85,7 @@ public class PanelTheme : Component
             var sheet = trnBg;
             world.Tweens.KillTarget(sheet);
             sheet.anchoredPosition = new Vector2(0f, HiddenY);
-            world.Tweens.To(sheet, () => sheet.anchoredPosition.Y, y => sheet.anchoredPosition = sheet.anchoredPosition with { Y = y }, ShownY, SlideSeconds)
+            world.Tweens.To(sheet, () => sheet.anchoredPosition.Y, y => sheet.anchoredPosition = sheet.anchoredPosition with { Y = y }, ShownY, MotionPreference.Of(world).Seconds(SlideSeconds))
                 .OnComplete(LogShown);
         }
         else
@@ -107,7 +107,7 @@ public class PanelTheme : Component
         }
         var sheet = trnBg;
         world.Tweens.KillTarget(sheet);
-        world.Tweens.To(sheet, () => sheet.anchoredPosition.Y, y => sheet.anchoredPosition = sheet.anchoredPosition with { Y = y }, HiddenY, SlideSeconds)
+        world.Tweens.To(sheet, () => sheet.anchoredPosition.Y, y => sheet.anchoredPosition = sheet.anchoredPosition with { Y = y }, HiddenY, MotionPreference.Of(world).Seconds(SlideSeconds))
             .OnComplete(() => sceneObject.SetActive(false));
     }
 

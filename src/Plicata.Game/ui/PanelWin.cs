@@ -80,6 +80,19 @@ public class PanelWin : BaseUI
 
     public override void OnInAnimationFinish()
     {
+        var motion = MotionPreference.Of(world);
+        if (motion.IsReduced)
+        {
+            // No fireworks and no spring: the picture and its glow come in as a near cut.
+            if (completedImg != null)
+            {
+                var shown = completedImg;
+                shown.transform.localScale = Vector3.One;
+                world.Tweens.To(shown, () => shown.alpha, a => shown.alpha = a, 1f, motion.Seconds(PictureFadeSeconds));
+            }
+            glow?.transform.DoScale(1f, motion.Seconds(GlowSeconds));
+            return;
+        }
         fireworkEff?.Play();
         if (completedImg != null)
         {

@@ -196,7 +196,8 @@ public class Tutorial : Component
         }
         if (captionVisible && captionGroup != null && captionGroup.alpha < 1f)
         {
-            captionGroup.alpha += fadeSeconds > 0f ? Time.UnscaledDeltaTime / fadeSeconds : 1f;
+            var fade = MotionPreference.Of(world).Seconds(fadeSeconds);
+            captionGroup.alpha += fade > 0f ? Time.UnscaledDeltaTime / fade : 1f;
         }
         var hand = HandController.Instance;
         if (hand == null)
@@ -216,7 +217,7 @@ public class Tutorial : Component
     private static bool PopupUp()
     {
         var ui = UIMainManager.Instance;
-        return ui != null && (ui.winPanel?.IsVisible() == true || ui.themePanel?.IsOpen == true || ui.IsMenuOpen);
+        return ui != null && (ui.winPanel?.IsVisible() == true || ui.themePanel?.IsOpen == true || ui.IsMenuOpen || ui.settingsPanel?.IsVisible() == true);
     }
 
     // The middle of the plate the hint would fold first, in world space; taken once, as the level rests by then.

@@ -32,6 +32,9 @@ public class UIGamePlay : BaseUI
     /// <summary>Opens the level select, like the L key.</summary>
     public Button? btnLevels;
 
+    /// <summary>Opens the settings screen, like the S key.</summary>
+    public Button? btnSettings;
+
     public Sprite? soundOn;
 
     public Sprite? soundOff;
@@ -103,6 +106,8 @@ public class UIGamePlay : BaseUI
     public void OnClickRetry() => GameManager.Instance?.Retry();
 
     public void OnClickDaily() => DailyPuzzle.Current?.Play();
+
+    public void OnClickSettings() => UIMainManager.Instance?.settingsPanel?.Open();
 
     public void OnClickSound() => Sounds?.SetMuted(!Sounds.IsMuted);
 

@@ -5,7 +5,7 @@ using Plicata.Engine.Routines;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Ui;
 
-/// <summary>The way the rest of the game reaches the panels: the HUD, the win panel, the theme picker, the level select and the gallery.</summary>
+/// <summary>The way the rest of the game reaches the panels: the HUD, the win panel, the theme picker, the level select, the gallery and the settings.</summary>
 public class UIMainManager : Singleton<UIMainManager>
 {
     /// <summary>
@@ -28,6 +28,9 @@ public class UIMainManager : Singleton<UIMainManager>
 
     /// <summary>The finished pictures, one at a time at the window's size.</summary>
     public PanelGallery? galleryPanel;
+
+    /// <summary>The settings screen: volume and mute, reduced motion, high contrast, full screen, ad-free play.</summary>
+    public PanelSettings? settingsPanel;
 
     /// <summary>The one-line message that fades over every panel (no video for a hint or an unlock).</summary>
     public NoticeToast? notice;

@@ -40,6 +40,24 @@ public class PanelAnimatorTests
     }
 
     [Fact]
+    public void Under_reduced_motion_a_show_and_a_hide_are_near_cuts_of_three_frames()
+    {
+        var (stage, panel, events) = Make();
+        MotionPreference.Of(stage.World).IsReduced = true;
+
+        panel.Show();
+        stage.Step(2);
+        Assert.Equal(["show start"], events);
+        stage.Step();
+        Assert.Equal(["show start", "show finish"], events);
+
+        panel.Hide();
+        stage.Step(3);
+        Assert.Equal(["show start", "show finish", "hide start", "hide finish"], events);
+        Assert.False(panel.sceneObject.activeSelf);
+    }
+
+    [Fact]
     public void An_animated_hide_deactivates_the_panel_at_its_end()
     {
         var (stage, panel, events) = Make();

@@ -43,14 +43,14 @@ public sealed class TapAnswerTests
 
     private static Camera CameraOf(FlowScene scene) => scene.World.FindObjectOfType<Camera>()!;
 
-    private static Vector2 PixelOf(FlowScene scene, PlateRotation plate)
+    internal static Vector2 PixelOf(FlowScene scene, PlateRotation plate)
     {
         var points = plate.GetPoint();
         var middle = points.Aggregate(Vector2.Zero, (a, b) => a + b) / points.Count;
         return CameraOf(scene).WorldToScreenPoint(new Vector3(middle, 0f));
     }
 
-    private static Vector2 ScreenOf(FlowScene scene, Vector3 world) => CameraOf(scene).WorldToScreenPoint(world);
+    internal static Vector2 ScreenOf(FlowScene scene, Vector3 world) => CameraOf(scene).WorldToScreenPoint(world);
 
     private static IReadOnlyList<string> Played(FlowScene scene) => ((SilentAudioOutput)scene.World.Audio).Played;
 
@@ -147,7 +147,7 @@ public sealed class TapAnswerTests
     }
 
     /// <summary>Level 2: folding the left plate before the right one is a wrong order.</summary>
-    private static FlowScene AfterWrongOrder()
+    internal static FlowScene AfterWrongOrder()
     {
         var scene = OnLevel(2);
         var right = scene.Level.Plates.Single(p => p.Index == 1);

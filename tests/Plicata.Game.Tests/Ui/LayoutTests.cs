@@ -21,6 +21,8 @@ public sealed class LayoutTests
         WinNext,
         WinOffer,
         Picker,
+        Settings,
+        SettingsAllOn,
         Interstitial,
         InterstitialClosable,
         Video,
@@ -54,6 +56,7 @@ public sealed class LayoutTests
         Screen.WinNext => "Next",
         Screen.WinOffer => "No thanks",
         Screen.Picker => "Themes",
+        Screen.Settings or Screen.SettingsAllOn => "Reduced motion",
         Screen.Interstitial or Screen.InterstitialClosable => AdOverlayView.CardSubtitleText,
         Screen.Video => AdOverlayView.VideoWatchText,
         Screen.LevelSelect => "Finish level 15 to open",
@@ -115,6 +118,20 @@ public sealed class LayoutTests
             case Screen.GalleryEmpty:
                 game.Ui.galleryPanel!.Open();
                 game.Step(60);
+                break;
+            case Screen.Settings:
+                game.Ui.settingsPanel!.Open();
+                game.Step(60);
+                break;
+            case Screen.SettingsAllOn:
+                // Every switch on, so the dark pills' labels are measured too.
+                game.Ui.settingsPanel!.Open();
+                game.Step(60);
+                foreach (var name in new[] { "btnReducedmotion", "btnHighcontrast", "btnFullscreen", "btnAdfree" })
+                {
+                    game.Click(game.Ui.settingsPanel.transform.Find("Sheet")!.Find(name)!.sceneObject.GetComponent<Plicata.Engine.Ui.Button>()!);
+                }
+                game.Step(10);
                 break;
             case Screen.Interstitial:
             case Screen.Video:
