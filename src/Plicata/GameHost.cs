@@ -42,11 +42,10 @@ internal static class GameHost
                 world.Run(options.Frames ?? 1);
                 return 0;
             }
-            var backend = RaylibBackend.TryOpen(new RaylibWindowOptions { Width = options.Width, Height = options.Height }, out var error);
+            var backend = OpenWindow(options, out var noWindow);
             if (backend == null)
             {
-                Console.Error.WriteLine($"Plicata: {error}");
-                return NoWindowExitCode;
+                return noWindow;
             }
             using (backend)
             using (var audio = RaylibAudioOutput.TryOpen())
@@ -67,6 +66,26 @@ internal static class GameHost
         {
             EngineServices.Detached.Log.RemoveSinks(file, console);
         }
+    }
+
+    /// <summary>
+    /// The game's window at the options' size, paced by vsync and a 60 fps cap unless --unpaced; null, after one line
+    /// on the console and with the exit code to return, when none can be opened.
+    /// </summary>
+    public static RaylibBackend? OpenWindow(PlicataOptions options, out int exitCode)
+    {
+        var window = new RaylibWindowOptions { Width = options.Width, Height = options.Height };
+        if (options.Unpaced)
+        {
+            window = window with { VSync = false, TargetFps = 0 };
+        }
+        var backend = RaylibBackend.TryOpen(window, out var error);
+        exitCode = backend != null ? 0 : NoWindowExitCode;
+        if (backend == null)
+        {
+            Console.Error.WriteLine($"Plicata: {error}");
+        }
+        return backend;
     }
 
     /// <summary>

@@ -25,6 +25,9 @@ internal sealed record PlicataOptions
     /// <summary>Where a windowed run writes its per-frame times and allocations at exit; null writes nothing.</summary>
     public string? FrameStats { get; init; }
 
+    /// <summary>No vsync and no frame cap in the window; the autoplay then advances the game a fixed 1/60 s a frame.</summary>
+    public bool Unpaced { get; init; }
+
     /// <summary>Draw the hand cursor over the game, for recordings.</summary>
     public bool ShowHand { get; init; }
 
