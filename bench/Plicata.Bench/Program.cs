@@ -8,7 +8,9 @@ internal static class Program
         ["board"] = ("one frame while a fold runs on an eight-plate level (time, bytes), and the level's build from its file", BoardBench.Run),
         ["catalogue"] = ("start-up: every level template, the themes and screen pictures; every level picture rasterized", CatalogueBench.Run),
         ["engine"] = ("2,000 objects updating, 500 tweens, 500 routines on seconds: time and bytes per frame", EngineFrameBench.Run),
-        ["play"] = ("the game in the real window: Main's and swaps' longest frames, frame times, bytes and gen-0 over a scripted minute; memory after 200 levels", PlayBench.Run),
+        ["bare-window"] = ("a bare Raylib window with the game's settings for SECONDS: its peak resident memory and frame times (play runs it)", PlayBench.BareWindow),
+        ["play"] = ("the game's windowed autoplay side by side with a bare Raylib program: memory, hitches, gen-0, bytes, frame cost; one table (pass the game)", PlayBench.Run),
+        ["play-frames"] = ("LEVELS autoplayed unpaced in the window, each 8th frame drawn again bare: the play frame's 99th percentile against the bare one's (play runs it)", PlayBench.PlayFrames),
         ["render"] = ("2,000 sprite renderers in the real window against a bare Raylib loop: frame-time ratio and bytes per frame", RenderBench.Run),
         ["startup"] = ("the published executable: process start to the splash's first drawn frame (pass its path)", StartupBench.Run),
     };
