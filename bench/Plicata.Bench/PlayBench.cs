@@ -61,18 +61,21 @@ internal static class PlayBench
             paced.Gen0.ToString(CultureInfo.InvariantCulture), "", "", paced.Gen0 == 0);
         Row("Bytes allocated by all threads per minute of that play", "<= 256 KiB",
             $"{bytesPerMinute / 1024:F0} KiB", "", "", bytesPerMinute <= 256 * 1024);
+        var startRatio = paced.FirstFrameMs / bareWindow["first-frame-ms"];
+        Row("Start-up to the first drawn frame (one run each; `startup` gives the median of several)", "",
+            $"{paced.FirstFrameMs:F0} ms", $"{bareWindow["first-frame-ms"]:F0} ms", $"{startRatio:F2}x", null);
         Row($"Play frame, unpaced, 99th percentile ({frames["game-frames"]:F0} frames of {frameLevels} levels; bare: the same pictures and plates)", "<= 1.5x bare",
             $"{frames["game-p99"]:F2} ms (p50 {frames["game-p50"]:F2})", $"{frames["bare-p99"]:F2} ms (p50 {frames["bare-p50"]:F2})", $"{frameRatio:F2}x", frameRatio <= 1.5);
         return 0;
     }
 
-    private static void Row(string measure, string target, string figure, string bare, string ratio, bool met) =>
-        Console.WriteLine($"| {measure} | {target} | {figure} | {bare} | {ratio} | {(met ? "yes" : "NO")} |");
+    private static void Row(string measure, string target, string figure, string bare, string ratio, bool? met) =>
+        Console.WriteLine($"| {measure} | {target} | {figure} | {bare} | {ratio} | {(met switch { true => "yes", false => "NO", null => "-" })} |");
 
     private static int IntArg(string[] args, int i, int fallback) =>
         args.Length > i && int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
 
-    private sealed record GameRun(int Frames, double Worst, double P99, double P50, int Gen0, double AllBytes, double Seconds, double PeakKib, string Summary);
+    private sealed record GameRun(int Frames, double Worst, double P99, double P50, int Gen0, double AllBytes, double Seconds, double PeakKib, double FirstFrameMs, string Summary);
 
     /// <summary>The game's windowed autoplay, paced or not, read back from its --frame-stats file.</summary>
     private static GameRun? RunGame(string game, int levels, bool unpaced)
@@ -100,7 +103,7 @@ internal static class PlayBench
             var ms = lines.Skip(2).Select(l => double.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture)).ToList();
             ms.Sort();
             return new GameRun(ms.Count, ms[^1], Percentile(ms, 0.99), Percentile(ms, 0.50), (int)header["gen0-after-first-frame"],
-                header["all-threads-bytes-after-first-frame"], header["seconds-after-first-frame"], header["peak-resident-kib"], summary);
+                header["all-threads-bytes-after-first-frame"], header["seconds-after-first-frame"], header["peak-resident-kib"], header["first-frame-ms"], summary);
         }
         finally
         {
@@ -172,6 +175,7 @@ internal static class PlayBench
             return 1;
         }
         RL.SetTargetFPS(60);
+        var firstFrameMs = -1.0;
         var ms = new List<double>(seconds * 70);
         var clock = Stopwatch.StartNew();
         var frame = 0;
@@ -187,11 +191,16 @@ internal static class PlayBench
             {
                 ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
+            else
+            {
+                // Measured as the game measures its own: process start to the end of the first drawn frame.
+                firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
         }
         RL.CloseWindow();
         ms.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bare-window: frames {ms.Count} p50 {Percentile(ms, 0.5):F2} p99 {Percentile(ms, 0.99):F2} worst {ms[^1]:F2} peak-resident-kib {PeakResidentKib()}"));
+            $"bare-window: frames {ms.Count} p50 {Percentile(ms, 0.5):F2} p99 {Percentile(ms, 0.99):F2} worst {ms[^1]:F2} first-frame-ms {firstFrameMs:F1} peak-resident-kib {PeakResidentKib()}"));
         return 0;
     }
 
