@@ -54,9 +54,9 @@ internal static class PlayBench
         Row("Peak resident memory, " + levels + " levels autoplayed in the window", "<= 1.4x bare",
             $"{paced.PeakKib / 1024:F0} MiB", $"{bareKib / 1024:F0} MiB", $"{memoryRatio:F2}x", memoryRatio <= 1.4);
         Row($"Longest frame after the first drawn frame, paced ({paced.Frames} frames, splash and {levels} swaps)", "<= 33 ms",
-            $"{paced.Worst:F1} ms (p99 {paced.P99:F1})", $"{bareWindow["worst"]:F1} ms (p99 {bareWindow["p99"]:F1})", $"{paced.Worst / bareWindow["worst"]:F2}x", paced.Worst <= 33);
+            $"{paced.Worst:F1} ms at frame {paced.WorstFrame} (p99 {paced.P99:F1})", $"{bareWindow["worst"]:F1} ms (p99 {bareWindow["p99"]:F1})", $"{paced.Worst / bareWindow["worst"]:F2}x", paced.Worst <= 33);
         Row($"Longest frame after the first drawn frame, unpaced ({unpaced.Frames} frames, {unpacedLevels} swaps)", "<= 33 ms",
-            $"{unpaced.Worst:F1} ms (p99 {unpaced.P99:F1})", "", "", unpaced.Worst <= 33);
+            $"{unpaced.Worst:F1} ms at frame {unpaced.WorstFrame} (p99 {unpaced.P99:F1})", "", "", unpaced.Worst <= 33);
         Row($"Gen-0 collections after the first drawn frame ({paced.Seconds / 60:F1} min of windowed play)", "0",
             paced.Gen0.ToString(CultureInfo.InvariantCulture), "", "", paced.Gen0 == 0);
         Row("Bytes allocated by all threads per minute of that play", "<= 256 KiB",
@@ -75,7 +75,7 @@ internal static class PlayBench
     private static int IntArg(string[] args, int i, int fallback) =>
         args.Length > i && int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
 
-    private sealed record GameRun(int Frames, double Worst, double P99, double P50, int Gen0, double AllBytes, double Seconds, double PeakKib, double FirstFrameMs, string Summary);
+    private sealed record GameRun(int Frames, double Worst, int WorstFrame, double P99, double P50, int Gen0, double AllBytes, double Seconds, double PeakKib, double FirstFrameMs, string Summary);
 
     /// <summary>The game's windowed autoplay, paced or not, read back from its --frame-stats file.</summary>
     private static GameRun? RunGame(string game, int levels, bool unpaced)
@@ -101,8 +101,9 @@ internal static class PlayBench
             var header = Header(lines[0]);
             // Frame 1 is the first drawn frame itself: start-up, measured on its own.
             var ms = lines.Skip(2).Select(l => double.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture)).ToList();
+            var worstFrame = ms.IndexOf(ms.Max()) + 2;
             ms.Sort();
-            return new GameRun(ms.Count, ms[^1], Percentile(ms, 0.99), Percentile(ms, 0.50), (int)header["gen0-after-first-frame"],
+            return new GameRun(ms.Count, ms[^1], worstFrame, Percentile(ms, 0.99), Percentile(ms, 0.50), (int)header["gen0-after-first-frame"],
                 header["all-threads-bytes-after-first-frame"], header["seconds-after-first-frame"], header["peak-resident-kib"], header["first-frame-ms"], summary);
         }
         finally
