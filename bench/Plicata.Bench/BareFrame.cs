@@ -14,6 +14,8 @@ namespace Plicata.Bench;
 /// </summary>
 internal sealed class BareFrame
 {
+    private static readonly int[] QuadCorners = [0, 1, 2, 0, 2, 3];
+
     private Vector3[] _positions = new Vector3[4096];
     private Vector2[] _uv = new Vector2[4096];
     private RlColor[] _colors = new RlColor[4096];
@@ -88,12 +90,13 @@ internal sealed class BareFrame
             Reserve(6);
             var c = ToRl(item.Color);
             var uv = item.UvRect;
-            Put(item.P0, uv.xMin, uv.yMin, c);
-            Put(item.P1, uv.xMax, uv.yMin, c);
-            Put(item.P2, uv.xMax, uv.yMax, c);
-            Put(item.P0, uv.xMin, uv.yMin, c);
-            Put(item.P2, uv.xMax, uv.yMax, c);
-            Put(item.P3, uv.xMin, uv.yMax, c);
+            ReadOnlySpan<Vector2> corners = [item.P0, item.P1, item.P2, item.P3];
+            ReadOnlySpan<Vector2> st = [new(uv.xMin, uv.yMin), new(uv.xMax, uv.yMin), new(uv.xMax, uv.yMax), new(uv.xMin, uv.yMax)];
+            // Two triangles, 0-1-2 and 0-2-3, in the order the game's backend draws a quad.
+            foreach (var k in QuadCorners)
+            {
+                Put(corners[k], st[k].X, st[k].Y, c);
+            }
             AddRun(TextureId(item.Texture), start, 0, 0, false);
         }
     }
