@@ -78,11 +78,15 @@ public sealed partial class Autoplay
             {
                 break;
             }
-            if (_world.QuitRequested || _world.Backend.CloseRequested)
+            if (_world.Backend.CloseRequested)
+            {
+                Fail("the window was closed");
+                break;
+            }
+            if (_world.QuitRequested)
             {
                 // Before its first level the game quits only when its content could not be loaded.
-                Fail(_levelNumber == int.MinValue ? "the content failed to load (see the log above)"
-                    : _world.QuitRequested ? "the game asked to quit" : "the window was closed");
+                Fail(_levelNumber == int.MinValue ? "the content failed to load (see the log above)" : "the game asked to quit");
                 break;
             }
             Hook();
