@@ -9,10 +9,12 @@ internal static class Program
         ["catalogue"] = ("start-up: every level template, the themes and screen pictures; every level picture rasterized", CatalogueBench.Run),
         ["engine"] = ("2,000 objects updating, 500 tweens, 500 routines on seconds: time and bytes per frame", EngineFrameBench.Run),
         ["bare-window"] = ("a bare Raylib window with the game's settings for SECONDS: its peak resident memory and frame times (play runs it)", PlayBench.BareWindow),
+        ["memory"] = ("memory in the real window: a bare Raylib window's peak, or the game's over LEVELS levels (heaps, textures, bytes per minute per thread, collections)", MemoryBench.Run),
         ["play"] = ("the game's windowed autoplay side by side with a bare Raylib program: memory, hitches, gen-0, bytes, frame cost; one table (pass the game)", PlayBench.Run),
         ["play-frames"] = ("LEVELS autoplayed unpaced in the window, each 8th frame drawn again bare: the play frame's 99th percentile against the bare one's (play runs it)", PlayBench.PlayFrames),
         ["render"] = ("2,000 sprite renderers in the real window against a bare Raylib loop: frame-time ratio and bytes per frame", RenderBench.Run),
-        ["startup"] = ("the published executable: process start to the splash's first drawn frame (pass its path)", StartupBench.Run),
+        ["startup"] = ("the published game against a bare Raylib window: process start to the first drawn frame, and their ratio (pass the game's path)", StartupBench.Run),
+        ["startup-bare"] = ("a bare Raylib window with the game's settings: prints process start to its first drawn frame (startup runs it)", StartupBench.RunBare),
     };
 
     private static int Main(string[] args)

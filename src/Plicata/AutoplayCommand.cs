@@ -33,20 +33,20 @@ internal static class AutoplayCommand
                 var headless = new HeadlessBackend(options.Width, options.Height);
                 return Play(new World(headless), headless, null, options, levels, args, dataDir, console, file);
             }
-            var backend = GameHost.OpenWindow(options, out var noWindow);
+            var backend = GameHost.OpenWindow(options, out var noWindow, out var audioOpening);
             if (backend == null)
             {
                 return noWindow;
             }
             using (backend)
-            using (var audio = RaylibAudioOutput.TryOpen())
+            using (var audio = audioOpening?.Result)
             {
                 var world = new World(backend);
                 if (audio != null)
                 {
                     world.Audio = audio;
                 }
-                var window = new WindowFrames(backend, null, options.FrameStats != null ? new FrameStats() : null);
+                var window = new WindowFrames(backend, null, options.FrameStats != null ? new FrameStats() : null, GameIcon.Find());
                 var exitCode = Play(world, backend, window, options, levels, args, dataDir, console, file);
                 window.Stats?.Write(options.FrameStats!);
                 return exitCode;

@@ -42,13 +42,14 @@ internal static class GameHost
                 world.Run(options.Frames ?? 1);
                 return 0;
             }
-            var backend = OpenWindow(options, out var noWindow);
+            // The sound device opens while the window does, once the display is known to be there.
+            var backend = OpenWindow(options, out var noWindow, out var audioOpening);
             if (backend == null)
             {
                 return noWindow;
             }
             using (backend)
-            using (var audio = RaylibAudioOutput.TryOpen())
+            using (var audio = audioOpening?.Result)
             {
                 var world = new World(backend);
                 world.Log.AddSinks(console, file);
@@ -72,17 +73,21 @@ internal static class GameHost
     /// The game's window at the options' size, paced by vsync and a 60 fps cap unless --unpaced; null, after one line
     /// on the console and with the exit code to return, when none can be opened.
     /// </summary>
-    public static RaylibBackend? OpenWindow(PlicataOptions options, out int exitCode)
+    public static RaylibBackend? OpenWindow(PlicataOptions options, out int exitCode, out Task<RaylibAudioOutput?>? audioOpening)
     {
         var window = new RaylibWindowOptions { Width = options.Width, Height = options.Height };
         if (options.Unpaced)
         {
             window = window with { VSync = false, TargetFps = 0 };
         }
-        var backend = RaylibBackend.TryOpen(window, out var error);
+        Task<RaylibAudioOutput?>? opening = null;
+        var backend = RaylibBackend.TryOpen(window, out var error, whileOpening: () => opening = RaylibAudioOutput.OpenInBackground());
+        audioOpening = opening;
         exitCode = backend != null ? 0 : NoWindowExitCode;
         if (backend == null)
         {
+            opening?.Result?.Dispose();
+            audioOpening = null;
             Console.Error.WriteLine($"Plicata: {error}");
         }
         return backend;
@@ -119,7 +124,7 @@ internal static class GameHost
 
     private static int RunWindow(World world, RaylibBackend backend, PlicataOptions options)
     {
-        var window = new WindowFrames(backend, options.Screenshot, options.FrameStats != null ? new FrameStats() : null);
+        var window = new WindowFrames(backend, options.Screenshot, options.FrameStats != null ? new FrameStats() : null, GameIcon.Find());
         world.Run(options.Frames ?? int.MaxValue, window);
         window.Stats?.Write(options.FrameStats!);
         if (options.Screenshot != null)
