@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # The performance figures of the README, measured side by side in one run on this machine: the executable
-# published with ReadyToRun (and without, for comparison) for start-up, then the board, catalogue and real-window
-# play benchmarks. Starts its own virtual display when none is set. Takes about five minutes.
+# published with ReadyToRun (and without, for comparison) for start-up, the board and catalogue benchmarks, then
+# "play": the published game's own windowed autoplay beside a bare Raylib program with the same window settings,
+# ending in one table of figures and ratios. Starts its own virtual display when none is set. Takes about
+# fifteen minutes (PLAY_LEVELS paced levels take most of it).
 set -euo pipefail
 if [ -z "${DISPLAY:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
@@ -17,5 +19,6 @@ bench startup "$out/r2r/Plicata"
 bench startup "$out/jit/Plicata"
 bench board
 bench catalogue
-bench play "${PLAY_SECONDS:-60}" "${PLAY_LEVELS:-200}"
+# Paced levels (about ten minutes of play), unpaced levels, levels of the frame-cost comparison.
+bench play "$out/r2r/Plicata" "${PLAY_LEVELS:-300}" "${UNPACED_LEVELS:-40}" "${FRAME_LEVELS:-20}"
 bench generate

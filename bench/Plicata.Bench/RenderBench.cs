@@ -49,11 +49,11 @@ internal static class RenderBench
             {
                 world.Step(1f / 60f);
             }
-            var bare = BareScene.From(world.DrawList);
-            var textureId = bare.TextureId;
+            var bare = new BareFrame();
+            bare.Load(world.DrawList);
             for (var i = 0; i < WarmUpFrames; i++)
             {
-                bare.Draw(textureId);
+                bare.Draw();
             }
 
             var engineTimes = new List<double>();
@@ -64,7 +64,7 @@ internal static class RenderBench
                 var clock = Stopwatch.StartNew();
                 for (var i = 0; i < FramesPerRound; i++)
                 {
-                    bare.Draw(textureId);
+                    bare.Draw();
                 }
                 bareTimes.Add(clock.Elapsed.TotalMilliseconds / FramesPerRound);
 
@@ -94,84 +94,5 @@ internal static class RenderBench
     {
         values.Sort();
         return values[values.Count / 2];
-    }
-
-    /// <summary>The engine's last frame baked into flat arrays: world-space vertices, texture coordinates and colours.</summary>
-    private sealed class BareScene
-    {
-        private Vector3[] _positions = [];
-        private Vector2[] _uv = [];
-        private Raylib_cs.Color[] _colors = [];
-        private Matrix4x4 _projection;
-        private Raylib_cs.Color _clear;
-
-        public uint TextureId { get; private set; }
-
-        public static BareScene From(DrawList list)
-        {
-            var scene = new BareScene();
-            var positions = new List<Vector3>();
-            var uv = new List<Vector2>();
-            var colors = new List<Raylib_cs.Color>();
-            Texture? texture = null;
-            foreach (var item in list.Items)
-            {
-                if (item.Kind != DrawKind.Mesh)
-                {
-                    continue;
-                }
-                texture ??= item.Texture;
-                var c = new Raylib_cs.Color((byte)(item.Color.R * 255), (byte)(item.Color.G * 255), (byte)(item.Color.B * 255), (byte)(item.Color.A * 255));
-                foreach (var index in item.Triangles!)
-                {
-                    var v = item.Vertices![index];
-                    positions.Add(Vector3.Transform(new Vector3(v.X, v.Y, 0f), item.Transform));
-                    var st = item.Uv![index];
-                    uv.Add(new Vector2(st.X, 1f - st.Y));
-                    colors.Add(c);
-                }
-            }
-            scene._positions = [.. positions];
-            scene._uv = [.. uv];
-            scene._colors = [.. colors];
-            scene._projection = Matrix4x4.Transpose(list.ViewProjection);
-            scene._clear = new Raylib_cs.Color((byte)(list.ClearColor.R * 255), (byte)(list.ClearColor.G * 255), (byte)(list.ClearColor.B * 255), (byte)255);
-            // The engine already uploaded the texture; its GPU handle sits on the texture.
-            scene.TextureId = texture?.BackendHandle is Texture2D gpu ? gpu.Id : Rlgl.GetTextureIdDefault();
-            return scene;
-        }
-
-        public void Draw(uint textureId)
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(_clear);
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.DrawRenderBatchActive();
-            var savedProjection = Rlgl.GetMatrixProjection();
-            var savedModelView = Rlgl.GetMatrixModelview();
-            Rlgl.SetMatrixProjection(_projection);
-            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            for (var start = 0; start < _positions.Length; start += 6)
-            {
-                Rlgl.CheckRenderBatchLimit(6);
-                Rlgl.SetTexture(textureId);
-                Rlgl.Begin(DrawMode.Triangles);
-                Rlgl.SetTexture(textureId);
-                for (var i = start; i < start + 6 && i < _positions.Length; i++)
-                {
-                    var c = _colors[i];
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    Rlgl.TexCoord2f(_uv[i].X, _uv[i].Y);
-                    Rlgl.Vertex3f(_positions[i].X, _positions[i].Y, _positions[i].Z);
-                }
-                Rlgl.End();
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
-            Rlgl.SetMatrixProjection(savedProjection);
-            Rlgl.SetMatrixModelView(savedModelView);
-            Rlgl.EnableBackfaceCulling();
-            Raylib.EndDrawing();
-        }
     }
 }

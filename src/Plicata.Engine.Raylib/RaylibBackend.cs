@@ -14,13 +14,14 @@ namespace Plicata.Engine.Raylib;
 /// Draws the engine's frame in a native window through Raylib: it opens the window, reads the mouse and keys into
 /// the world's input, turns each frame's draw list into rlgl calls and takes screenshots. One per process.
 /// </summary>
-public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposable
+public sealed partial class RaylibBackend : IBackend, IWindowControl, IScriptedClicks, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly RaylibTextures _textures;
     private readonly RaylibFonts _fonts = new();
+    private readonly Queue<Vector2> _scriptedClicks = new();
     private double _lastFrameAt = -1;
     private string? _screenshotPath;
     private bool _disposed;
@@ -182,6 +183,12 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
         {
             input.Release(position);
         }
+        // A script's clicks come after the mouse's own events of the frame, as one more press and release.
+        while (_scriptedClicks.TryDequeue(out var click))
+        {
+            input.Press(click);
+            input.Release(click);
+        }
         foreach (var (key, raylibKey) in KeyMap)
         {
             if (RL.IsKeyPressed(raylibKey))
@@ -198,6 +205,9 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
             ToggleFullScreen();
         }
     }
+
+    /// <summary>Queues a press and a release at <paramref name="pixel"/> for the next frame's input step (the windowed autoplay's taps).</summary>
+    public void Click(Vector2 pixel) => _scriptedClicks.Enqueue(pixel);
 
     public void PrepareTexture(Texture texture, bool keep = false) => _textures.Prepare(texture, keep);
 

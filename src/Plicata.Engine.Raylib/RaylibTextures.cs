@@ -262,7 +262,7 @@ internal sealed class RaylibTextures : IDisposable
             switch (texture.Source)
             {
                 case TextureSource.Pixels when texture.Pixels != null:
-                    gpu = FromPixels(texture.Pixels, texture.Width, texture.Height);
+                    gpu = texture.Smooth ? WithMipmaps(texture.Pixels, texture.Width, texture.Height) : FromPixels(texture.Pixels, texture.Width, texture.Height);
                     break;
                 case TextureSource.PngFile when texture.SourcePath != null:
                     gpu = RL.LoadTexture(texture.SourcePath);
@@ -314,6 +314,24 @@ internal sealed class RaylibTextures : IDisposable
         {
             Log.Error($"Texture '{texture.Name}' could not be loaded: {e.Message}");
             return Rlgl.GetTextureIdDefault();
+        }
+    }
+
+    // Under software GL the GPU's own mipmap generation took 100 to 150 ms for some of the UI's small textures: the
+    // levels are built here on the CPU instead, as the workers do for pictures, and uploaded with the texture.
+    private static Texture2D WithMipmaps(byte[] rgba, int width, int height)
+    {
+        var bytes = MipChain.ChainBytes(width, height);
+        var chain = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes);
+        try
+        {
+            Buffer.BlockCopy(rgba, 0, chain, 0, width * height * 4);
+            MipChain.Build(chain, width, height);
+            return FromPixels(chain, width, height, MipChain.LevelCount(width, height));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(chain);
         }
     }
 

@@ -29,8 +29,9 @@ internal static class CommandLine
           --frames N             run N frames, then quit
           --screenshot FILE      after the frames (30 unless --frames says otherwise), write the window to FILE as PNG and quit
           --debug-overlay        start with the debug overlay on (F3 toggles it)
-          --autoplay N           with --headless: play N levels through the game's own input, print a summary line and quit
+          --autoplay N           play N levels through the window's (or with --headless, the game's own) input, print a summary line and quit
           --seed S               seed of the autoplay's choices (default 1)
+          --unpaced              draw frames as fast as they come, with no vsync or frame cap; the autoplay then steps the game 1/60 s a frame
           --frame-stats FILE     at exit, write the time to the first drawn frame, then each frame's milliseconds and allocated bytes, to FILE (window only)
           --width N              window width in pixels, 200 to 8192 (default 540)
           --height N             window height in pixels, 200 to 8192 (default 960)
@@ -85,6 +86,9 @@ internal static class CommandLine
                     break;
                 case "--demo":
                     options = options with { Demo = true };
+                    break;
+                case "--unpaced":
+                    options = options with { Unpaced = true };
                     break;
                 case "--editor":
                     // The file is optional: the editor also opens on an empty work area.
@@ -191,9 +195,9 @@ internal static class CommandLine
             error = "--screenshot needs a window; it cannot be combined with --headless.";
             return false;
         }
-        if (options.Autoplay != null && !options.Headless)
+        if (options.Autoplay != null && (options.Demo || options.Editor || options.Screenshot != null))
         {
-            error = "--autoplay runs with no window: add --headless.";
+            error = "--autoplay plays the game: it cannot be combined with --demo, --editor or --screenshot.";
             return false;
         }
         if (options.Headless && options.Frames == null && options.Autoplay == null)

@@ -6,7 +6,9 @@ namespace Plicata;
 /// <summary>
 /// Per-frame figures of a windowed run for --frame-stats: each frame's milliseconds and the bytes the main thread
 /// allocated in it, kept in arrays sized up front so that keeping them allocates nothing, and written at exit.
-/// The first line gives the time from the process's start to the end of its first drawn frame.
+/// The first line gives the time from the process's start to the end of its first drawn frame, then, from the end
+/// of that frame to the exit, the gen-0 collections, the bytes every thread allocated and the seconds it spans, and
+/// the process's peak resident memory.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -19,6 +21,8 @@ internal sealed class FrameStats
     private int _count;
     private double _firstFrameMs = -1;
     private int _gen0AtFirstFrame;
+    private long _allBytesAtFirstFrame;
+    private long _firstFrameEndedAt;
 
     public void BeginFrame()
     {
@@ -34,6 +38,8 @@ internal sealed class FrameStats
         {
             _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             _gen0AtFirstFrame = GC.CollectionCount(0);
+            _allBytesAtFirstFrame = GC.GetTotalAllocatedBytes(precise: true);
+            _firstFrameEndedAt = Stopwatch.GetTimestamp();
         }
         if (_count < MaxFrames)
         {
@@ -45,12 +51,34 @@ internal sealed class FrameStats
 
     public void Write(string path)
     {
+        var allBytes = GC.GetTotalAllocatedBytes(precise: true) - _allBytesAtFirstFrame;
+        var seconds = _firstFrameEndedAt == 0 ? 0 : Stopwatch.GetElapsedTime(_firstFrameEndedAt).TotalSeconds;
         using var writer = new StreamWriter(path);
         writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"# first-frame-ms {_firstFrameMs:F1} frames {_count} gen0-after-first-frame {GC.CollectionCount(0) - _gen0AtFirstFrame}"));
+            $"# first-frame-ms {_firstFrameMs:F1} frames {_count} gen0-after-first-frame {GC.CollectionCount(0) - _gen0AtFirstFrame} "
+            + $"all-threads-bytes-after-first-frame {allBytes} seconds-after-first-frame {seconds:F1} peak-resident-kib {PeakResidentKib()}"));
         for (var i = 0; i < _count; i++)
         {
             writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_ms[i]:F3} {_bytes[i]}"));
         }
+    }
+
+    // The kernel's high-water mark of the process's resident memory; -1 where /proc does not tell it.
+    private static long PeakResidentKib()
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status))
+        {
+            return -1;
+        }
+        foreach (var line in File.ReadLines(status))
+        {
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal)
+                && long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var kib))
+            {
+                return kib;
+            }
+        }
+        return -1;
     }
 }

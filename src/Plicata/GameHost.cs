@@ -43,14 +43,10 @@ internal static class GameHost
                 return 0;
             }
             // The sound device opens while the window does, once the display is known to be there.
-            Task<RaylibAudioOutput?>? audioOpening = null;
-            var backend = RaylibBackend.TryOpen(new RaylibWindowOptions { Width = options.Width, Height = options.Height }, out var error,
-                whileOpening: () => audioOpening = RaylibAudioOutput.OpenInBackground());
+            var backend = OpenWindow(options, out var noWindow, out var audioOpening);
             if (backend == null)
             {
-                audioOpening?.Result?.Dispose();
-                Console.Error.WriteLine($"Plicata: {error}");
-                return NoWindowExitCode;
+                return noWindow;
             }
             using (backend)
             using (var audio = audioOpening?.Result)
@@ -71,6 +67,30 @@ internal static class GameHost
         {
             EngineServices.Detached.Log.RemoveSinks(file, console);
         }
+    }
+
+    /// <summary>
+    /// The game's window at the options' size, paced by vsync and a 60 fps cap unless --unpaced; null, after one line
+    /// on the console and with the exit code to return, when none can be opened.
+    /// </summary>
+    public static RaylibBackend? OpenWindow(PlicataOptions options, out int exitCode, out Task<RaylibAudioOutput?>? audioOpening)
+    {
+        var window = new RaylibWindowOptions { Width = options.Width, Height = options.Height };
+        if (options.Unpaced)
+        {
+            window = window with { VSync = false, TargetFps = 0 };
+        }
+        Task<RaylibAudioOutput?>? opening = null;
+        var backend = RaylibBackend.TryOpen(window, out var error, whileOpening: () => opening = RaylibAudioOutput.OpenInBackground());
+        audioOpening = opening;
+        exitCode = backend != null ? 0 : NoWindowExitCode;
+        if (backend == null)
+        {
+            opening?.Result?.Dispose();
+            audioOpening = null;
+            Console.Error.WriteLine($"Plicata: {error}");
+        }
+        return backend;
     }
 
     /// <summary>

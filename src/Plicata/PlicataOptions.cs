@@ -28,6 +28,9 @@ internal sealed record PlicataOptions
     /// <summary>The day whose daily puzzle the game plays instead of today's (UTC); null for today.</summary>
     public DateOnly? DailyDate { get; init; }
 
+    /// <summary>No vsync and no frame cap in the window; the autoplay then advances the game a fixed 1/60 s a frame.</summary>
+    public bool Unpaced { get; init; }
+
     /// <summary>Draw the hand cursor over the game, for recordings.</summary>
     public bool ShowHand { get; init; }
 

@@ -9,7 +9,7 @@ namespace Plicata.Engine.Backend;
 /// test or a script queues for the next frame. Rendering builds the frame's draw list, the same one the window
 /// backend draws, and keeps it in <see cref="LastDrawList"/> for tests; no pixel is ever produced.
 /// </summary>
-public sealed class HeadlessBackend : IBackend
+public sealed class HeadlessBackend : IBackend, IScriptedClicks
 {
     private readonly Queue<Action<InputState>> _queued = new();
     private readonly HashSet<Rendering.Texture> _prepared = [];

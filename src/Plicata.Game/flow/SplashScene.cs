@@ -5,8 +5,8 @@ using Plicata.Engine.Scene;
 using Plicata.Engine.Ui;
 
 /// <summary>
-/// Drives the splash: fades the logo and then the name in, loads "Main" behind itself once the name is shown,
-/// lets it activate, then fades itself out and goes away.
+/// Drives the splash: once its two pictures are ready (a bounded wait), fades the logo and then the name in, loads
+/// "Main" behind itself once the name is shown, lets it activate, then fades itself out and goes away.
 /// </summary>
 public class SplashScene : Component
 {
@@ -27,21 +27,51 @@ public class SplashScene : Component
     /// <summary>The running load of the main scene, once it has begun.</summary>
     [NonSerialized] internal Plicata.Engine.Scene.SceneLoadOperation? loading;
 
+    /// <summary>At most this many frames wait for the splash's pictures; then the fade-in draws them itself.</summary>
+    internal const int PictureWaitFrames = 30;
+
+    private int _waitedFrames = -1;
+
     protected override void Start()
     {
         world.DontDestroyOnLoad(sceneObject);
-        // Under reduced motion the fades are near cuts; the wait before loading stays, the logo is shown all the same.
+        if (logoImg != null)
+        {
+            logoImg.alpha = 0f;
+        }
+        if (nameImg != null)
+        {
+            nameImg.color = new Color(1f, 1f, 1f, 0f);
+        }
+        // The pictures are rasterized away from the frame (the very first one also starts the rasterizer up), and
+        // the fade-in waits for them, so that no frame behind the splash rasterizes one itself.
+        PicturePreparer.Prepare(world, logoImg?.GetComponent<Image>()?.sprite);
+        PicturePreparer.Prepare(world, nameImg?.sprite);
+        _waitedFrames = 0;
+    }
+
+    protected override void Update()
+    {
+        if (_waitedFrames < 0 || (world.Backend.PendingTextures > 0 && _waitedFrames++ < PictureWaitFrames))
+        {
+            return;
+        }
+        _waitedFrames = -1;
+        FadeIn();
+    }
+
+    private void FadeIn()
+    {
+        // Under reduced motion the fades are near cuts; the name still comes in when it would have finished.
         var fadeIn = MotionPreference.Of(world).Seconds(FadeInSeconds);
         if (logoImg != null)
         {
             var logo = logoImg;
-            logo.alpha = 0f;
             world.Tweens.To(logo, () => logo.alpha, a => logo.alpha = a, 1f, fadeIn);
         }
         if (nameImg != null)
         {
             var name = nameImg;
-            name.color = new Color(1f, 1f, 1f, 0f);
             world.Tweens.To(name, () => name.alpha, a => name.alpha = a, 1f, fadeIn)
                 .SetDelay(NameDelaySeconds + FadeInSeconds - fadeIn)
                 .OnComplete(() => StartRoutine(LoadMain()));

@@ -9,10 +9,11 @@ using Plicata.Engine.Ui;
 
 /// <summary>
 /// Plays the running game as a player would, through the same input a player's clicks take: pointer presses
-/// and releases queued on the headless backend at window pixels, worked out through the camera for plates and
-/// from the controls' rectangles for buttons. It folds in Index order, with seeded detours (wrong orders,
-/// unfolds, hints, retries), answers the win panel, and stops at the first exception, stuck state or broken
-/// rule (checked in Autoplay.Checks.cs). Nothing is called on the game directly; the world is only stepped.
+/// and releases queued on the backend (headless, or the real window's) at window pixels, worked out through the
+/// camera for plates and from the controls' rectangles for buttons; the backend reads them in its input step with
+/// the pointer's own events. It folds in Index order, with seeded detours (wrong orders, unfolds, hints,
+/// retries), answers the win panel, and stops at the first exception, stuck state or broken rule (checked in
+/// Autoplay.Checks.cs). Nothing is called on the game directly; the world is only stepped.
 /// </summary>
 public sealed partial class Autoplay
 {
@@ -23,11 +24,10 @@ public sealed partial class Autoplay
     private const int ClickAttempts = 5;
 
     private readonly World _world;
-    private readonly HeadlessBackend _backend;
+    private readonly IScriptedClicks _backend;
     private readonly AutoplayOptions _options;
     private readonly Random _random;
     private readonly AutoplayReport _report;
-    private readonly float _frameSeconds;
 
     private GamePlayController? _controller;
     private LevelCreator? _level;
@@ -52,13 +52,12 @@ public sealed partial class Autoplay
     private Action? _retryClick;
     private int _clickAttempts;
 
-    public Autoplay(World world, HeadlessBackend backend, AutoplayOptions options)
+    public Autoplay(World world, IScriptedClicks backend, AutoplayOptions options)
     {
         _world = world;
         _backend = backend;
         _options = options;
         _random = new Random(options.Seed);
-        _frameSeconds = backend.FrameSeconds;
         _report = new AutoplayReport { Seed = options.Seed };
         // An exception in any component ends the run instead of being logged and skipped.
         world.RethrowHookExceptions = true;
@@ -67,23 +66,23 @@ public sealed partial class Autoplay
     /// <summary>
     /// Steps the world until <see cref="AutoplayOptions.Levels"/> levels are completed and the last win panel is
     /// answered, or the first error. <paramref name="afterLevel"/> is called between frames after each completion
-    /// with the number completed so far.
+    /// with the number completed so far; <paramref name="observer"/> is told before and after each frame, as the
+    /// world's own loop tells a window host (frame figures, its log lines).
     /// </summary>
-    public AutoplayReport Run(Action<int>? afterLevel = null)
+    public AutoplayReport Run(Action<int>? afterLevel = null, IFrameObserver? observer = null)
     {
         var clock = Stopwatch.StartNew();
         while (_report.Succeeded && (_answered < _options.Levels || WinVisible()))
         {
-            try
+            if (!StepFrame(observer))
             {
-                _world.Step(_frameSeconds);
-            }
-            catch (Exception e)
-            {
-                Fail("an exception escaped the frame: " + e);
                 break;
             }
-            _report.Frames++;
+            if (_world.Backend.CloseRequested)
+            {
+                Fail("the window was closed");
+                break;
+            }
             if (_world.QuitRequested)
             {
                 // Before its first level the game quits only when its content could not be loaded.
@@ -109,20 +108,32 @@ public sealed partial class Autoplay
             Act();
         }
         // Let the last answer reach its save point and the next level arrive.
-        for (var i = 0; i < 10 && _report.Succeeded; i++)
+        for (var i = 0; i < 10 && _report.Succeeded && StepFrame(observer); i++)
         {
-            try
-            {
-                _world.Step(_frameSeconds);
-                _report.Frames++;
-            }
-            catch (Exception e)
-            {
-                Fail("an exception escaped the frame: " + e);
-            }
         }
         _report.Elapsed = clock.Elapsed;
         return _report;
+    }
+
+    // One frame at the backend's pace (a window's vsync, a headless backend's fixed time), advancing the game by
+    // the real time it reports or by the options' fixed step; false after an exception escaped it.
+    private bool StepFrame(IFrameObserver? observer)
+    {
+        var frame = (int)Math.Min(_report.Frames + 1, int.MaxValue);
+        try
+        {
+            observer?.BeforeFrame(_world, frame, false);
+            var real = _world.Backend.WaitForNextFrame();
+            _world.Step(_options.FrameSeconds ?? real);
+            observer?.AfterFrame(_world, frame);
+        }
+        catch (Exception e)
+        {
+            Fail("an exception escaped the frame: " + e);
+            return false;
+        }
+        _report.Frames++;
+        return true;
     }
 
     // An error before the first level came names no level: there was none to name.

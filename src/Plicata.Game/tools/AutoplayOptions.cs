@@ -23,6 +23,13 @@ public sealed record AutoplayOptions
     /// <summary>Of the theme offers, the share taken (the rest are declined).</summary>
     public double UnlockShare { get; init; } = 0.5;
 
+    /// <summary>
+    /// Game seconds each frame advances; null advances by the real time the backend reports (a headless backend's
+    /// is fixed, a window's is what passed). A window drawing unpaced sets 1/60 s, so its levels play in fewer
+    /// seconds than a player's.
+    /// </summary>
+    public float? FrameSeconds { get; init; }
+
     /// <summary>Frames (at the backend's frame time) within which some level must complete; beyond it the run is stuck.</summary>
     public int StuckFrames { get; init; } = 60 * 60;
 }

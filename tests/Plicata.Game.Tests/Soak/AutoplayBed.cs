@@ -31,8 +31,8 @@ internal sealed class AutoplayBed : IDisposable
         return new AutoplayBed(backend, world);
     }
 
-    public AutoplayReport Play(AutoplayOptions options, Action<int>? afterLevel = null) =>
-        new Autoplay(World, Backend, options).Run(afterLevel);
+    public AutoplayReport Play(AutoplayOptions options, Action<int>? afterLevel = null, IFrameObserver? observer = null) =>
+        new Autoplay(World, Backend, options).Run(afterLevel, observer);
 
     public void Dispose()
     {

@@ -1,3 +1,5 @@
+using Plicata.Engine;
+using Plicata.Engine.Backend;
 using Plicata.Engine.Scene;
 using Plicata.Engine.Ui;
 
@@ -19,6 +21,61 @@ public sealed class AutoplayTests
         // Twelve answered win panels: the profile's counter moved from 1 to 13 and was saved on the way.
         Assert.Equal(13, GameManager.Instance!.Profile!.Level);
         Assert.Contains("\"Level\":13", bed.World.Preferences.GetString(GameManager.ProfileKey));
+    }
+
+    [Fact]
+    public void A_fixed_frame_step_sets_the_game_time_whatever_the_backend_reports_and_the_observer_sees_every_frame()
+    {
+        using var bed = AutoplayBed.Boot();
+        // A window drawing unpaced reports short real frames; the run must still advance the game 1/60 s a frame.
+        bed.Backend.FrameSeconds = 1f / 240f;
+        var observer = new CountingObserver();
+        var before = bed.World.Time.UnscaledTime;
+
+        var report = bed.Play(new AutoplayOptions { Levels = 2, Seed = 3, FrameSeconds = 1f / 60f }, observer: observer);
+
+        Assert.True(report.Succeeded, string.Join(Environment.NewLine, report.Errors));
+        Assert.Equal(report.Frames, observer.After);
+        Assert.Equal(report.Frames, observer.Before);
+        Assert.Equal(report.Frames / 60.0, bed.World.Time.UnscaledTime - before, 3);
+    }
+
+    [Fact]
+    public void A_window_closed_under_the_autoplay_ends_the_run_with_an_error_that_says_so()
+    {
+        using var bed = AutoplayBed.Boot();
+        var observer = new CountingObserver { CloseAt = 200, Backend = bed.Backend };
+
+        var report = bed.Play(new AutoplayOptions { Levels = 50, Seed = 1 }, observer: observer);
+
+        Assert.False(report.Succeeded);
+        Assert.Contains("the window was closed", report.Errors[0]);
+        Assert.Equal(200, report.Frames);
+    }
+
+    /// <summary>Counts the frames it is told of, checking they come in order, and can close the window at one.</summary>
+    private sealed class CountingObserver : IFrameObserver
+    {
+        public long Before;
+        public long After;
+        public int CloseAt = -1;
+        public HeadlessBackend? Backend;
+
+        public void BeforeFrame(World world, int frame, bool isLast)
+        {
+            Assert.Equal(Before + 1, frame);
+            Before = frame;
+        }
+
+        public void AfterFrame(World world, int frame)
+        {
+            Assert.Equal(Before, frame);
+            After = frame;
+            if (frame == CloseAt && Backend != null)
+            {
+                Backend.CloseRequested = true;
+            }
+        }
     }
 
     public enum Fault
