@@ -10,6 +10,7 @@ public sealed class InputState
 {
     private readonly HashSet<Key> _down = [];
     private readonly HashSet<Key> _pressed = [];
+    private readonly HashSet<Key> _released = [];
     private readonly List<FingerEvent> _fingerEvents = [];
     private readonly HashSet<GamepadButton> _padDown = [];
     private readonly HashSet<GamepadButton> _padPressed = [];
@@ -55,6 +56,7 @@ public sealed class InputState
         PointerReleased = false;
         PointerMoved = false;
         _pressed.Clear();
+        _released.Clear();
         _padPressed.Clear();
     }
 
@@ -102,12 +104,21 @@ public sealed class InputState
         }
     }
 
-    public void KeyUp(Key key) => _down.Remove(key);
+    public void KeyUp(Key key)
+    {
+        if (_down.Remove(key))
+        {
+            _released.Add(key);
+        }
+    }
 
     /// <summary>The key went down since the last frame.</summary>
     public bool WasPressed(Key key) => _pressed.Contains(key);
 
     public bool IsHeld(Key key) => _down.Contains(key);
+
+    /// <summary>The key came up since the last frame.</summary>
+    public bool WasReleased(Key key) => _released.Contains(key);
 
     /// <summary>
     /// The key was down at some moment of this frame's events: held now, or pressed and let go since the last frame
