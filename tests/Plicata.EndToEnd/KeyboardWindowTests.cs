@@ -111,6 +111,7 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output) : IDisposable
     public void Level_1_is_finished_from_the_keyboard_alone_and_Enter_on_the_win_panel_brings_level_2()
     {
         var shots = Shots("level-one");
+        var layout = GameLayout.Measure(540, 960, null);
         var plates = BoardProbe.Measure(null).Plates;
         // The middle of each plate's outer side, which nothing else covers before or after the other plate folds.
         static Vector2 Outer(BoardProbe.Plate plate, int side)
@@ -134,7 +135,10 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output) : IDisposable
         }
         FoldFocused(session, "Plate Right");
         session.AwaitPanel(session.BoardMark, "WinPanel");
-        using (session.Capture(Path.Combine(shots, "3-win-panel.png")))
+        // The plates are out of reach under the panel: the ring goes to the panel's own button.
+        Assert.Equal(KeyboardFocus.FocusLogPrefix + "btnNext", KeyFor(session, "Tab", GameKey.Tab, KeyboardFocus.FocusLogPrefix));
+        var nextRing = layout.Next + new Vector2(0f, layout.NextSize.Y / 2f + KeyboardFocus.ButtonMargin);
+        using (session.CaptureUntil(Path.Combine(shots, "3-win-panel.png"), s => Enumerable.Range(-6, 13).Any(d => IsRingCore(s.At(nextRing + new Vector2(0f, d)))), "the ring round the next button"))
         {
         }
 

@@ -250,6 +250,31 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
+    public void The_theme_offer_is_worked_by_keyboard_and_Enter_presses_the_button_the_ring_is_on()
+    {
+        using var scene = FlowScene.Start(FlowScene.Themes(([1], [2]), ([1, 2], [3]), ([2], [3])));
+        scene.Game.NextLevel();
+        scene.Game.NextLevel();
+        scene.Complete();
+        var win = scene.Ui.winPanel!;
+        Assert.True(win.IsOfferShown);
+        var focus = scene.Ui.focus!;
+        Assert.Equal(["btnUnlock", "btnNoThanks"], focus.Targets().Select(t => t.Name));
+
+        scene.Backend.KeyPress(Key.Tab);
+        scene.Step();
+        scene.Backend.KeyPress(Key.Right);
+        scene.Step();
+        Assert.Equal("btnNoThanks", focus.FocusedButton?.name);
+        scene.Backend.KeyPress(Key.Enter);
+        scene.Step();
+
+        // Declined, not unlocked: the theme stays earned and the next level comes.
+        Assert.Equal(-1, scene.Profile.ThemesState[1]);
+        Assert.Equal(4, scene.Profile.Level);
+    }
+
+    [Fact]
     public void A_gamepad_moves_the_focus_folds_with_A_and_its_B_X_and_Y_close_ask_for_a_hint_and_open_the_themes()
     {
         using var game = BootedGame.Boot(null, "--fake-ads");
