@@ -7,7 +7,9 @@ using Plicata.Engine.Ui;
 /// leaves free for the board. In a window taller than wide the controls stand in a row above the banner; in a wider
 /// one they stand in a column at each side, so the board can use the window's height. The level card stays at the
 /// top either way. The lesson caption has its own strip at the bottom of the free area, just above the row or the
-/// banner, so it never lies over the board. Runs in the update step, so the frame's late updates and its drawing see the new places.
+/// banner, so it never lies over the board. Below the level card stands a strip of small menu controls (settings at
+/// the left; the level select and the daily puzzle at the right); in a wide window they top the side columns
+/// instead. Runs in the update step, so the frame's late updates and its drawing see the new places.
 /// </summary>
 public class HudLayout : Component
 {
@@ -36,6 +38,19 @@ public class HudLayout : Component
     public RectTransform? sound;
 
     public RectTransform? theme;
+
+    /// <summary>The small menu controls: settings, the level select and the daily puzzle. Each may be missing.</summary>
+    public RectTransform? settings;
+
+    public RectTransform? levels;
+
+    public RectTransform? daily;
+
+    /// <summary>The diameter of the small menu controls, in canvas units.</summary>
+    public float menuSize = 110f;
+
+    /// <summary>The height of the menu strip below the level card in a tall window, in canvas units.</summary>
+    public float menuStrip = 130f;
 
     /// <summary>The lesson caption's card; its strip is kept out of the board area whether a caption shows or not.</summary>
     public RectTransform? caption;
@@ -72,6 +87,11 @@ public class HudLayout : Component
             Place(retry, new Vector2(0f, 0f), new Vector2(sideInset, middle - spacing / 2f));
             Place(theme, new Vector2(1f, 0f), new Vector2(-sideInset, middle + spacing / 2f));
             Place(sound, new Vector2(1f, 0f), new Vector2(-sideInset, middle - spacing / 2f));
+            // The small controls stand above each column's upper control.
+            var menuY = middle + spacing / 2f + (buttonSize + menuSize) / 2f + clearance;
+            Place(levels, new Vector2(0f, 0f), new Vector2(sideInset, menuY));
+            Place(daily, new Vector2(0f, 0f), new Vector2(sideInset, menuY + menuSize + clearance));
+            Place(settings, new Vector2(1f, 0f), new Vector2(-sideInset, menuY));
             var side = sideInset + half + clearance;
             Place(caption, new Vector2(0.5f, 0f), new Vector2(0f, bottomReserve + captionHeight / 2f));
             Inset(side, topReserve, side, bottomReserve + captionHeight + clearance);
@@ -85,7 +105,12 @@ public class HudLayout : Component
             Place(theme, new Vector2(0.5f, 0f), new Vector2(1.5f * spacing, y));
             var rowTop = bottomReserve + buttonSize;
             Place(caption, new Vector2(0.5f, 0f), new Vector2(0f, rowTop + captionHeight / 2f));
-            Inset(0f, topReserve, 0f, rowTop + captionHeight + clearance);
+            var stripY = -(topReserve + menuStrip / 2f);
+            var edge = menuSize / 2f + 40f;
+            Place(settings, new Vector2(0f, 1f), new Vector2(edge, stripY));
+            Place(levels, new Vector2(1f, 1f), new Vector2(-edge, stripY));
+            Place(daily, new Vector2(1f, 1f), new Vector2(-(edge + menuSize + clearance), stripY));
+            Inset(0f, topReserve + menuStrip, 0f, rowTop + captionHeight + clearance);
         }
     }
 
