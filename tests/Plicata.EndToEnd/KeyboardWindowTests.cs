@@ -250,26 +250,26 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output) : IDisposable
         {
         }
 
-        mark = session.Mark();
-        session.ExpectBoardAfter(mark);
-        Ctrl(session, "z", GameKey.Z);
-        session.WaitForLine(mark, LevelCreator.UndoLogPrefix + "Plate Left");
-        session.AwaitTaps();
-        var undone = 1f;
-        using (session.CaptureUntil(Path.Combine(shots, "3-undone.png"), s => (undone = Screenshot.Difference(s, rightFolded, board)) < 0.01f, "the board as it was before the wrong fold"))
+        // Ctrl with a key, the line it brings, the board at rest again, and the board settling to a picture.
+        float Replay(string key, GameKey gameKey, string line, bool shakes, Screenshot reference, string name, string what)
         {
+            var at = session.Mark();
+            session.ExpectBoardAfter(at);
+            Ctrl(session, key, gameKey);
+            session.WaitForLine(at, line);
+            if (shakes)
+            {
+                session.WaitForLine(at, "Shake");
+            }
+            session.AwaitTaps();
+            var difference = 1f;
+            using (session.CaptureUntil(Path.Combine(shots, name), s => (difference = Screenshot.Difference(s, reference, board)) < 0.01f, what))
+            {
+            }
+            return difference;
         }
-
-        mark = session.Mark();
-        session.ExpectBoardAfter(mark);
-        Ctrl(session, "y", GameKey.Y);
-        session.WaitForLine(mark, LevelCreator.RedoLogPrefix + "Plate Left");
-        session.WaitForLine(mark, "Shake");
-        session.AwaitTaps();
-        var redone = 1f;
-        using (session.CaptureUntil(Path.Combine(shots, "4-redone.png"), s => (redone = Screenshot.Difference(s, fresh, board)) < 0.01f, "the wrong fold made again and reset"))
-        {
-        }
+        var undone = Replay("z", GameKey.Z, LevelCreator.UndoLogPrefix + "Plate Left", false, rightFolded, "3-undone.png", "the board as it was before the wrong fold");
+        var redone = Replay("y", GameKey.Y, LevelCreator.RedoLogPrefix + "Plate Left", true, fresh, "4-redone.png", "the wrong fold made again and reset");
         var run = session.Close();
 
         output.WriteLine($"board differences: folded/fresh {folded:0.000}, reset/fresh {reset:0.000}, undone/right-folded {undone:0.000}, redone/fresh {redone:0.000}");

@@ -144,17 +144,10 @@ public class KeyboardFocus : Component, IGuiDrawer
     /// </summary>
     public bool Activate()
     {
-        if (!IsRingShown)
+        if (!IsRingShown || Focused() is not { } target)
         {
             return false;
         }
-        Collect();
-        var at = FocusedIndex();
-        if (at < 0)
-        {
-            return false;
-        }
-        var target = _targets[at];
         if (target.Plate != null)
         {
             GamePlayController.CurrentLevel?.OnPlate(target.Plate);
@@ -181,6 +174,14 @@ public class KeyboardFocus : Component, IGuiDrawer
         _button = target.Button;
         IsRingShown = true;
         Log.Info(FocusLogPrefix + target.Name);
+    }
+
+    /// <summary>What has the focus, looked up among what can take it now; null when it is out of reach.</summary>
+    private Target? Focused()
+    {
+        Collect();
+        var at = FocusedIndex();
+        return at < 0 ? null : _targets[at];
     }
 
     private int FocusedIndex()
@@ -317,13 +318,10 @@ public class KeyboardFocus : Component, IGuiDrawer
         {
             return null;
         }
-        Collect();
-        var at = FocusedIndex();
-        if (at < 0)
+        if (Focused() is not { } target)
         {
             return null;
         }
-        var target = _targets[at];
         if (target.Plate != null)
         {
             return target.Outline;

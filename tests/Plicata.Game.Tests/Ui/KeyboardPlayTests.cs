@@ -38,17 +38,6 @@ public sealed class KeyboardPlayTests
 
     private static PlateRotation Plate(BootedGame game, string name) => Level(game).Plates.Single(p => p.name == name);
 
-    /// <summary>Runs frames until the board takes taps again (a fold, a return or a restore has ended).</summary>
-    private static void UntilRest(BootedGame game)
-    {
-        game.Step();
-        for (var i = 0; i < 600 && !TapRouter.CanTakeTap(GamePlayController.CurrentLevel); i++)
-        {
-            game.Step();
-        }
-        Assert.True(TapRouter.CanTakeTap(GamePlayController.CurrentLevel), "the board never took taps again");
-    }
-
     /// <summary>Tabs until the ring is on <paramref name="name"/>, failing after a full round.</summary>
     private static void TabTo(BootedGame game, string name)
     {
@@ -117,7 +106,7 @@ public sealed class KeyboardPlayTests
         Assert.True(left.IsRotate);
         Press(game, Key.Space);
         Press(game, Key.Enter);
-        UntilRest(game);
+        game.UntilBoardRests();
 
         Assert.True(left.IsDone);
         Assert.Equal(1, log.Texts(LogLevel.Info).Count(l => l == "Plate Left"));
@@ -125,7 +114,7 @@ public sealed class KeyboardPlayTests
         // The folded plate keeps the focus; a press now brings it back, as a tap on a folded plate does.
         Assert.Same(left, Focus(game).FocusedPlate);
         Press(game, Key.Enter);
-        UntilRest(game);
+        game.UntilBoardRests();
         Assert.False(left.IsDone);
         Assert.Contains("Return Plate Left", log.Texts(LogLevel.Info));
     }
@@ -136,7 +125,7 @@ public sealed class KeyboardPlayTests
         using var game = BootedGame.Boot();
         TabTo(game, "Plate Left");
         Press(game, Key.Space);
-        UntilRest(game);
+        game.UntilBoardRests();
         TabTo(game, "Plate Right");
         Press(game, Key.Space);
         game.StepSeconds(2.5);
@@ -206,7 +195,7 @@ public sealed class KeyboardPlayTests
         Assert.False(focus.IsRingShown);
         Press(game, Key.Tab);
         Assert.Equal("Plate Right", focus.FocusedPlate?.name);
-        UntilRest(game);
+        game.UntilBoardRests();
         Assert.NotEmpty(RingLines(game));
     }
 
@@ -299,7 +288,7 @@ public sealed class KeyboardPlayTests
         Pad(game, GamepadButton.DPadLeft);
 
         Pad(game, GamepadButton.A);
-        UntilRest(game);
+        game.UntilBoardRests();
         Assert.True(Plate(game, "Plate Left").IsDone);
 
         Pad(game, GamepadButton.Y);

@@ -24,14 +24,11 @@ public sealed class UndoTests
 
     private static void Undo(BootedGame game) => Chord(game, Key.Z, Key.LeftControl);
 
-    private static void UntilRest(BootedGame game)
+    /// <summary>Ctrl+Z, and frames until the board rests again.</summary>
+    private static void UndoAndRest(BootedGame game)
     {
-        game.Step();
-        for (var i = 0; i < 600 && !TapRouter.CanTakeTap(GamePlayController.CurrentLevel); i++)
-        {
-            game.Step();
-        }
-        Assert.True(TapRouter.CanTakeTap(GamePlayController.CurrentLevel), "the board never took taps again");
+        Undo(game);
+        game.UntilBoardRests();
     }
 
     /// <summary>A tap on the plate as the pointer gives it, then frames until the board rests.</summary>
@@ -40,7 +37,7 @@ public sealed class UndoTests
         var focus = game.Ui.focus!;
         var target = focus.Targets().Single(t => t.Plate?.name == name);
         game.Backend.Click(target.Middle);
-        UntilRest(game);
+        game.UntilBoardRests();
     }
 
     private static string[] Stack() => [.. Level.Stacks.Select(p => p.name)];
@@ -65,15 +62,14 @@ public sealed class UndoTests
         // Taken after the fold, which tells the first lesson and saves that.
         var prefs = Prefs(game);
 
-        Undo(game);
-        UntilRest(game);
+        UndoAndRest(game);
         Assert.Equal([], Stack());
         Assert.False(Plate(Left).IsDone);
         // Through the tap's own road: the same line a tap on the folded plate writes.
         Assert.Contains("Return " + Left, log.Texts(Plicata.Engine.Diagnostics.LogLevel.Info));
 
         Chord(game, redo[0], redo[1..]);
-        UntilRest(game);
+        game.UntilBoardRests();
         Assert.Equal([Left], Stack());
         Assert.True(Plate(Left).IsDone);
         Assert.Equal(prefs, Prefs(game));
@@ -88,8 +84,7 @@ public sealed class UndoTests
         Assert.Equal([], Stack());
         var prefs = Prefs(game);
 
-        Undo(game);
-        UntilRest(game);
+        UndoAndRest(game);
         Assert.Equal([Right], Stack());
         Assert.True(Plate(Right).IsDone);
         Assert.False(Plate(Left).IsDone);
@@ -97,14 +92,13 @@ public sealed class UndoTests
         Assert.True(Plate(Left).IsEnable && Plate(Right).IsEnable);
 
         // One more undo takes the first fold back too; redo then walks forward again, reset and all.
-        Undo(game);
-        UntilRest(game);
+        UndoAndRest(game);
         Assert.Equal([], Stack());
         Chord(game, Key.Y, Key.LeftControl);
-        UntilRest(game);
+        game.UntilBoardRests();
         Assert.Equal([Right], Stack());
         Chord(game, Key.Y, Key.LeftControl);
-        UntilRest(game);
+        game.UntilBoardRests();
         Assert.Equal([], Stack());
         Assert.Equal(prefs, Prefs(game));
         Assert.Equal(1, game.Game.Profile!.Level);
@@ -118,8 +112,7 @@ public sealed class UndoTests
         Tap(game, Left);
         Assert.Equal([], Stack());
 
-        Undo(game);
-        UntilRest(game);
+        UndoAndRest(game);
         Assert.Equal([Left], Stack());
         Assert.True(Plate(Left).IsDone);
     }
@@ -134,10 +127,9 @@ public sealed class UndoTests
         Assert.True(Plate(Left).IsRotate);
         Undo(game);
         Assert.Equal(2, Level.UndoCount);
-        UntilRest(game);
+        game.UntilBoardRests();
 
-        Undo(game);
-        UntilRest(game);
+        UndoAndRest(game);
         Assert.Equal([Left], Stack());
         Assert.Equal(1, Level.RedoCount);
         Tap(game, Left);
@@ -155,20 +147,21 @@ public sealed class UndoTests
     }
 
     [Fact]
-    public void Under_a_hint_undo_does_nothing()
+    public void Under_a_hint_only_the_hinted_plate_takes_the_focus_and_undo_does_nothing()
     {
         using var game = BootedGame.Boot(null, "--fake-ads");
         Tap(game, Left);
         game.Backend.KeyPress(Key.H);
         game.Step();
-        UntilRest(game);
+        game.UntilBoardRests();
         game.Step(2);
         Assert.True(GamePlayController.IsHint);
+        // Under a hint only the hinted plate takes the focus, as only it takes a tap.
+        Assert.Equal([Left], game.Ui.focus!.Targets().Where(t => t.Plate != null).Select(t => t.Plate!.name));
         Tap(game, Left);
         Assert.Equal([Left], Stack());
 
-        Undo(game);
-        UntilRest(game);
+        UndoAndRest(game);
         Assert.Equal([Left], Stack());
     }
 }
