@@ -80,7 +80,8 @@ public class GameKeys : Component
         {
             return;
         }
-        var level = GamePlayController.CurrentLevel;
+        // Undo and redo act only on a board nothing covers, whatever panel is up.
+        var level = focus == null || focus.IsBoardUncovered() ? GamePlayController.CurrentLevel : null;
         if (ctrl && (input.WasPressed(Key.Z) || input.WasPressed(Key.Y)))
         {
             if (input.WasPressed(Key.Y) || shift)

@@ -159,12 +159,19 @@ public class KeyboardFocus : Component, IGuiDrawer
         return true;
     }
 
-    /// <summary>The ring goes away and nothing keeps the focus, as at the start.</summary>
-    public void Clear()
+    /// <summary>
+    /// Nothing covers the board: a click at the middle of the part of the window the HUD leaves to it would reach
+    /// the board's tap catcher, not a panel, its backdrop or the blocker over a finished level.
+    /// </summary>
+    public bool IsBoardUncovered()
     {
-        IsRingShown = false;
-        _plate = null;
-        _button = null;
+        var events = world.EventSystem;
+        var area = world.FindObjectOfType<BoardFraming>()?.AreaPixels;
+        if (events == null || area is not { } rect)
+        {
+            return false;
+        }
+        return events.HandlerAt(new Vector2(rect.x + rect.width * 0.5f, rect.y + rect.height * 0.5f)) is ClickHandler;
     }
 
     private void Focus(int index)

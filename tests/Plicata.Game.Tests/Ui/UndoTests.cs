@@ -164,4 +164,25 @@ public sealed class UndoTests
         UndoAndRest(game);
         Assert.Equal([Left], Stack());
     }
+
+    [Fact]
+    public void Any_panel_over_the_board_keeps_its_plates_from_the_focus_and_undo_off_the_board()
+    {
+        using var game = BootedGame.Boot();
+        Tap(game, Left);
+        // A backdrop raised as any panel raises it, with no panel of the game's own open.
+        game.Ui.background!.sceneObject.SetActive(true);
+        game.Step(2);
+        Assert.DoesNotContain(game.Ui.focus!.Targets(), t => t.Plate != null);
+
+        Undo(game);
+        game.Step(30);
+        Assert.Equal([Left], Stack());
+        Assert.Equal(1, Level.UndoCount);
+
+        game.Ui.background.sceneObject.SetActive(false);
+        game.Step(2);
+        UndoAndRest(game);
+        Assert.Equal([], Stack());
+    }
 }
