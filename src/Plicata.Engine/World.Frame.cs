@@ -1,4 +1,5 @@
 using Plicata.Engine.Backend;
+using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Scene;
 using Plicata.Engine.Time;
 
@@ -14,6 +15,23 @@ public sealed partial class World
     /// here), in the order they were added.
     /// </summary>
     public void AddInputStage(Action stage) => _inputStages.Add(stage);
+
+    private readonly List<string> _linesWhenDrawn = [];
+
+    /// <summary>
+    /// Logs <paramref name="line"/> once the current frame has been drawn, so a line saying something is on screen
+    /// reaches the log after the picture showing it does: a driver watching the log sees it only when it can be seen.
+    /// </summary>
+    public void LogWhenDrawn(string line) => _linesWhenDrawn.Add(line);
+
+    private void WriteLinesWhenDrawn()
+    {
+        for (var i = 0; i < _linesWhenDrawn.Count; i++)
+        {
+            Log.Info(_linesWhenDrawn[i]);
+        }
+        _linesWhenDrawn.Clear();
+    }
 
     public void RemoveInputStage(Action stage) => _inputStages.Remove(stage);
 
@@ -83,6 +101,7 @@ public sealed partial class World
         // whose time is over are then dropped.
         Backend.Render(this);
         DebugOverlay.Expire();
+        WriteLinesWhenDrawn();
 
         // 8. End of frame.
         Routines.ResumeEndOfFrame();

@@ -355,8 +355,8 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Level 1 solved: the win panel's first dimming comes only after the board has shown the finished picture,
-    /// unchanged, for the better part of half a second.
+    /// Level 1 solved: by the game's own log the win panel starts half a second after the finished picture is drawn
+    /// on the board, and the pictures taken in between show that finished board with no backdrop over it.
     /// </summary>
     [Theory]
     [MemberData(nameof(ThreeThemes))]
@@ -377,32 +377,38 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         mark = game.Mark();
         game.Click(last.Middle);
         var tapped = game.WaitForLog(mark, last.Name);
-        var burst = game.Burst("finishing", TimeSpan.FromSeconds(2.2));
-
+        // Pictures from the last tap until the win panel has dimmed the window: the game logs when the finished
+        // picture is drawn on the board and when the panel starts, so the pictures only need to fall in between.
+        var burst = new List<(DateTime At, DateTime Done, Screenshot Shot)>();
         var window = Box((Vector2.Zero, new Vector2(WatchedGame.Width - 1, WatchedGame.Height - 1)), 0f, 8);
-        var risen = burst.FindIndex(b => Dimmed(ready, b.Shot, window) >= 0.5f);
+        var risen = -1;
+        var until = DateTime.UtcNow + GameLog.Patience;
+        while (risen < 0 && DateTime.UtcNow < until)
+        {
+            var (at, shot) = game.Shot("finishing");
+            burst.Add((at, DateTime.UtcNow, shot));
+            if (Dimmed(ready, shot, window) >= 0.5f)
+            {
+                risen = burst.Count - 1;
+            }
+        }
         Assert.True(risen > 0, $"the win panel never dimmed the window, or dimmed it at once (first dimmed shot {risen})");
-        var panelAt = burst[risen].At;
-        output.WriteLine($"panel seen {(panelAt - tapped).TotalSeconds:0.00} s after the last tap");
+        var shown = game.WaitForLog(mark, LevelCreator.FinishedPictureLogLine);
+        var raised = game.WaitForLog(mark, "Win panel");
+        output.WriteLine($"picture drawn {(shown - tapped).TotalSeconds:0.00} s and panel started {(raised - tapped).TotalSeconds:0.00} s after the last tap; panel seen {(burst[risen].At - tapped).TotalSeconds:0.00} s after it");
+        Assert.True((raised - shown).TotalSeconds >= 0.45, $"the win panel started {(raised - shown).TotalSeconds:0.00} s after the finished picture was drawn");
+
+        // On the screen, the pictures taken between the two show the finished board, and those done before the
+        // panel started show no backdrop.
         var region = Box(BoardBox(probe), 4f, 2);
         float Apart(Screenshot x, Screenshot y) => region.Count(p => Channels(x.At(p), y.At(p)) > 0.1f) / (float)region.Count;
-        // The longest run of screenshots before the panel that show the finished board unchanged. The picture rests
-        // half a second; screenshots come every 60 to 130 ms, so the run's first and last fall a little inside that.
-        var held = 0.0;
-        for (var start = 0; start < risen; start++)
+        var resting = burst.Take(risen).Where(b => b.At > shown && b.At < raised).ToList();
+        output.WriteLine($"{resting.Count} pictures of the finished board before the panel");
+        Assert.True(resting.Count > 0, "no picture was taken while the finished picture rested on the board");
+        Assert.All(resting, b =>
         {
-            if (Apart(burst[start].Shot, ready) <= 0.05f)
-            {
-                continue;
-            }
-            var end = start;
-            while (end + 1 < risen && Apart(burst[end + 1].Shot, burst[start].Shot) < 0.01f)
-            {
-                end++;
-            }
-            held = Math.Max(held, (burst[end].At - burst[start].At).TotalSeconds);
-        }
-        output.WriteLine($"the finished board showed unchanged for {held:0.00} s before the panel");
-        Assert.True(held >= 0.25, $"the finished board showed unchanged for only {held:0.00} s before the win panel rose");
+            Assert.True(Apart(b.Shot, ready) > 0.05f, "a picture before the panel still shows the board the level began with");
+            Assert.True(b.Done > raised || Dimmed(ready, b.Shot, window) < 0.5f, "a picture before the panel's start is dimmed");
+        });
     }
 }

@@ -106,16 +106,22 @@ internal sealed class WatchedGame : IDisposable
         }
     }
 
+    /// <summary>When the game wrote the first log line after <paramref name="mark"/> whose text is <paramref name="text"/>; null while it has not.</summary>
+    public DateTime? LoggedAt(int mark, string text)
+    {
+        var line = ReadLog().Skip(mark).FirstOrDefault(l => l.EndsWith("] " + text, StringComparison.Ordinal));
+        return line == null ? null : DateTime.Parse(line.Split(' ', 2)[0], CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+    }
+
     /// <summary>The first log line after <paramref name="mark"/> whose text (after the time and level) is <paramref name="text"/>, and when the game wrote it.</summary>
     public DateTime WaitForLog(int mark, string text)
     {
         var until = DateTime.UtcNow + Patience;
         while (true)
         {
-            var line = ReadLog().Skip(mark).FirstOrDefault(l => l.EndsWith("] " + text, StringComparison.Ordinal));
-            if (line != null)
+            if (LoggedAt(mark, text) is { } at)
             {
-                return DateTime.Parse(line.Split(' ', 2)[0], CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+                return at;
             }
             if (_process.HasExited)
             {

@@ -31,6 +31,19 @@ public static class Log
 
     public static void Warning(string text) => Write(LogLevel.Warning, text);
 
+    /// <summary>An info line written once the current world's frame has been drawn (at once with no world).</summary>
+    public static void InfoWhenDrawn(string text)
+    {
+        if (World.Current is { } world)
+        {
+            world.LogWhenDrawn(text);
+        }
+        else
+        {
+            Info(text);
+        }
+    }
+
     public static void Error(string text) => Write(LogLevel.Error, text);
 
     public static void Write(LogLevel level, string text) => EngineServices.Current.Log.Write(level, text);

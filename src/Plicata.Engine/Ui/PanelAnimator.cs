@@ -44,10 +44,10 @@ public class PanelAnimator : Component
     [NonSerialized] private int _direction;
     [NonSerialized] private Vector3 _shownScale = Vector3.One;
 
-    /// <summary>Follows the object's name in the line logged when a show finishes: the panel is in place and takes clicks.</summary>
+    /// <summary>Follows the object's name in the line logged once a finished show is drawn: the panel is in place and takes clicks.</summary>
     public const string ShownLogSuffix = " shown";
 
-    /// <summary>Follows the object's name in the line logged when a hide finishes and the panel is gone.</summary>
+    /// <summary>Follows the object's name in the line logged once the frame without the hidden panel is drawn.</summary>
     public const string HiddenLogSuffix = " hidden";
 
     public bool IsVisible => _known ? _visible : sceneObject.activeSelf;
@@ -133,7 +133,7 @@ public class PanelAnimator : Component
         Apply();
         if (direction > 0)
         {
-            Log.Info(sceneObject.name + ShownLogSuffix);
+            Log.InfoWhenDrawn(sceneObject.name + ShownLogSuffix);
             onShowFinish.Invoke();
         }
         else
@@ -142,7 +142,7 @@ public class PanelAnimator : Component
             _progress = 1f;
             Apply();
             sceneObject.SetActive(false);
-            Log.Info(sceneObject.name + HiddenLogSuffix);
+            Log.InfoWhenDrawn(sceneObject.name + HiddenLogSuffix);
             onHideFinish.Invoke();
         }
     }

@@ -78,6 +78,9 @@ public partial class LevelCreator : Component
         SetDefaultPlate();
     }
 
+    /// <summary>The line logged once the finished picture a solved level reveals is on the screen.</summary>
+    public const string FinishedPictureLogLine = "Finished picture on the board";
+
     /// <summary>The line logged each time the board comes to take taps: slid in, a fold ended, a return or restore ended.</summary>
     public const string TakesTapsLogLine = "Board takes taps";
 
@@ -89,7 +92,7 @@ public partial class LevelCreator : Component
     {
         if (TapRouter.CanTakeTap(this))
         {
-            Log.Info(TakesTapsLogLine);
+            Log.InfoWhenDrawn(TakesTapsLogLine);
         }
     }
 
@@ -214,6 +217,7 @@ public partial class LevelCreator : Component
             }
             originalImg.enabled = true;
             originalImg.sortingOrder = CompletePictureSortingOrder;
+            Log.InfoWhenDrawn(FinishedPictureLogLine);
         }, ignoreTimeScale: true);
     }
 

@@ -91,7 +91,7 @@ public class PanelTheme : Component
     }
 
     // Logged as the panels that come in through their animator log it: the sheet is in place and takes clicks.
-    private void LogShown() => Log.Info(sceneObject.name + PanelAnimator.ShownLogSuffix);
+    private void LogShown() => Log.InfoWhenDrawn(sceneObject.name + PanelAnimator.ShownLogSuffix);
 
     public void Hide()
     {

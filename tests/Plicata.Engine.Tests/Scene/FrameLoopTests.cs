@@ -114,4 +114,27 @@ public sealed class FrameLoopTests
         var seen = journal.Lines.Where(l => l.StartsWith("Before") || l.StartsWith("Focus") || l == "Quit").ToList();
         Assert.Equal(["Before 1", "Focus False", "Before 2", "Before 3", "Focus True", "Before 4 last", "Quit"], seen);
     }
+
+    private sealed class Announcer : Component
+    {
+        protected internal override void Update() => Log.InfoWhenDrawn("on screen");
+    }
+
+    [Fact]
+    public void A_line_logged_when_drawn_reaches_the_log_after_the_frame_s_draw_and_only_once()
+    {
+        var backend = new HeadlessBackend();
+        var world = new World(backend) { RethrowHookExceptions = true };
+        using var log = Log.Capture();
+        var announcer = world.CreateObject<Announcer>("announcer");
+        var seenAtDraw = new List<int>();
+        backend.OnRender = _ => seenAtDraw.Add(log.Records.Count(r => r.Text == "on screen"));
+
+        world.Step(1f / 60f);
+        announcer.enabled = false;
+        world.Step(1f / 60f);
+
+        Assert.Equal([0, 1], seenAtDraw);
+        Assert.Single(log.Records, r => r.Text == "on screen");
+    }
 }
