@@ -28,10 +28,10 @@ public class KeyboardFocus : Component, IGuiDrawer
     /// <summary>How far outside a button's rectangle its ring runs, in window pixels.</summary>
     public const float ButtonMargin = 8f;
 
-    /// <summary>Starts the line logged each time a key shows or moves the focus; the name of what has it follows.</summary>
+    /// <summary>Starts the line logged, once the frame with the ring is drawn, each time a key shows or moves the focus; the name of what has it follows.</summary>
     public const string FocusLogPrefix = "Focus ";
 
-    /// <summary>Logged when the pointer's use hides the ring.</summary>
+    /// <summary>Logged when the pointer's use hides the ring, once the frame without it is drawn.</summary>
     public const string HiddenLogLine = "Focus ring hidden";
 
     /// <summary>One thing that can take the focus: a plate or a button, with its outline and middle in window pixels.</summary>
@@ -60,7 +60,7 @@ public class KeyboardFocus : Component, IGuiDrawer
         if (IsRingShown && (input.PointerMoved || input.PointerPressed))
         {
             IsRingShown = false;
-            Log.Info(HiddenLogLine);
+            Log.InfoWhenDrawn(HiddenLogLine);
         }
     }
 
@@ -180,7 +180,7 @@ public class KeyboardFocus : Component, IGuiDrawer
         _plate = target.Plate;
         _button = target.Button;
         IsRingShown = true;
-        Log.Info(FocusLogPrefix + target.Name);
+        Log.InfoWhenDrawn(FocusLogPrefix + target.Name);
     }
 
     /// <summary>What has the focus, looked up among what can take it now; null when it is out of reach.</summary>
