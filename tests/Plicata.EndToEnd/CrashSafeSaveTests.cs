@@ -104,11 +104,25 @@ public sealed class CrashSafeSaveTests(ITestOutputHelper output)
             }
             Assert.True(File.Exists(file), $"kill {kill}: no {PreferenceStore.DefaultFileName} after the game had saved");
             Assert.Empty(Directory.GetFiles(folder, PreferenceStore.DefaultFileName + ".unreadable*"));
-            var profile = ReadProfile(File.ReadAllBytes(file), out _);
+            var prefs = File.ReadAllBytes(file);
+            if (!HasProfile(prefs))
+            {
+                // A first run may write its other settings before its first profile; a profile once saved stays.
+                Assert.True(lastLevel == 0, $"kill {kill}: the profile saved at level {lastLevel} is gone");
+                continue;
+            }
+            var profile = ReadProfile(prefs, out _);
             Assert.True(profile.Level >= lastLevel, $"kill {kill}: the profile went back from level {lastLevel} to {profile.Level}");
             lastLevel = profile.Level;
         }
         return new WorkerResult(KillsPerWorker, midWrite, lastLevel);
+    }
+
+    private static bool HasProfile(byte[] prefs)
+    {
+        Assert.NotEmpty(prefs);
+        using var document = JsonDocument.Parse(prefs);
+        return document.RootElement.TryGetProperty(GameManager.ProfileKey, out _);
     }
 
     /// <summary>The profile in a prefs.json, parsed as the game parses it and checked to be a record it can play.</summary>
