@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Plicata.Engine.Raylib;
 
 /// <summary>
@@ -29,17 +27,13 @@ internal static unsafe class GlStencil
     /// <summary>Reads the pointers; call once the window (and so the GL context) exists.</summary>
     public static void Load()
     {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib))
-        {
-            return;
-        }
-        _enable = (delegate* unmanaged<int, void>)Read(lib, "glad_glEnable");
-        _disable = (delegate* unmanaged<int, void>)Read(lib, "glad_glDisable");
-        _clear = (delegate* unmanaged<int, void>)Read(lib, "glad_glClear");
-        _clearStencil = (delegate* unmanaged<int, void>)Read(lib, "glad_glClearStencil");
-        _func = (delegate* unmanaged<int, int, uint, void>)Read(lib, "glad_glStencilFunc");
-        _op = (delegate* unmanaged<int, int, int, void>)Read(lib, "glad_glStencilOp");
-        _mask = (delegate* unmanaged<uint, void>)Read(lib, "glad_glStencilMask");
+        _enable = (delegate* unmanaged<int, void>)GlProcs.Get("glad_glEnable");
+        _disable = (delegate* unmanaged<int, void>)GlProcs.Get("glad_glDisable");
+        _clear = (delegate* unmanaged<int, void>)GlProcs.Get("glad_glClear");
+        _clearStencil = (delegate* unmanaged<int, void>)GlProcs.Get("glad_glClearStencil");
+        _func = (delegate* unmanaged<int, int, uint, void>)GlProcs.Get("glad_glStencilFunc");
+        _op = (delegate* unmanaged<int, int, int, void>)GlProcs.Get("glad_glStencilOp");
+        _mask = (delegate* unmanaged<uint, void>)GlProcs.Get("glad_glStencilMask");
         Available = _enable != null && _disable != null && _clear != null && _clearStencil != null && _func != null && _op != null && _mask != null;
     }
 
@@ -59,8 +53,5 @@ internal static unsafe class GlStencil
     public static void Op(int pass) => _op(Keep, Keep, pass);
 
     public static void WriteMask(uint mask) => _mask(mask);
-
-    private static void* Read(IntPtr lib, string name) =>
-        NativeLibrary.TryGetExport(lib, name, out var slot) ? *(void**)slot : null;
 
 }

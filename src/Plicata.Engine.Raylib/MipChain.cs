@@ -21,7 +21,8 @@ internal static class MipChain
     public static int ChainBytes(int width, int height)
     {
         var total = 0;
-        for (var i = 0; i < LevelCount(width, height); i++)
+        var levels = LevelCount(width, height);
+        for (var i = 0; i < levels; i++)
         {
             total = checked(total + width * height * 4);
             width = Math.Max(1, width / 2);

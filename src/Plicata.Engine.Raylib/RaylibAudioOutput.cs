@@ -21,6 +21,18 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsAvailable => !_disposed;
 
+    /// <summary>
+    /// Starts <see cref="TryOpen"/> on another thread: opening a device takes tens of milliseconds (longer when the
+    /// sound system probes for one that is not there), which it spends while the window opens instead of after.
+    /// Raylib's audio and window state are separate; nothing else may call into Raylib's audio until the task ends.
+    /// </summary>
+    public static Task<RaylibAudioOutput?> OpenInBackground()
+    {
+        // Raylib's messages from the device go to the game's log from the start, as the window's do.
+        RaylibLogBridge.Install();
+        return Task.Run(TryOpen);
+    }
+
     /// <summary>Opens the default audio device, or returns null (with a line in the log) when there is none.</summary>
     public static RaylibAudioOutput? TryOpen()
     {

@@ -215,7 +215,7 @@ public sealed partial class RaylibBackend
         var textureId = _textures.IdOf(item.Texture);
         Rlgl.CheckRenderBatchLimit(triangles.Length);
         BeginTriangles(textureId);
-        var c = ToRl(color);
+        var c = RaylibTextures.Tint(item.Texture, ToRl(color));
         var m = item.Transform;
         var offset = item.UvOffset;
         for (var t = 0; t < triangles.Length; t++)
@@ -241,7 +241,7 @@ public sealed partial class RaylibBackend
                     var textureId = _textures.IdOf(item.Texture);
                     Rlgl.CheckRenderBatchLimit(6);
                     BeginTriangles(textureId);
-                    var c = ToRl(item.Color);
+                    var c = RaylibTextures.Tint(item.Texture, ToRl(item.Color));
                     var uv = item.UvRect;
                     Vertex(item.P0, uv.xMin, uv.yMin, c);
                     Vertex(item.P1, uv.xMax, uv.yMin, c);

@@ -40,10 +40,41 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
     private string? _screenshotPath;
     private bool _disposed;
 
+    private readonly SkiaSvgRasterizer _svg;
+
     private RaylibBackend(RaylibWindowOptions options, SkiaSvgRasterizer svg)
     {
+        _svg = svg;
         _textures = new RaylibTextures(svg);
         Options = options;
+    }
+
+    /// <summary>The size in pixels the window's icon is drawn at: what window managers ask of a title bar and a task switcher.</summary>
+    public const int IconSize = 64;
+
+    /// <summary>
+    /// Gives the window the picture in <paramref name="svgPath"/> as its icon, drawn at <see cref="IconSize"/>
+    /// pixels; false, with the reason, when the picture cannot be drawn (the window keeps the system's icon).
+    /// </summary>
+    public unsafe bool TrySetIcon(string svgPath, out string? error)
+    {
+        byte[] pixels;
+        try
+        {
+            pixels = _svg.Rasterize(svgPath, IconSize, IconSize);
+        }
+        catch (Exception e) when (e is SvgPictureException or IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+        fixed (byte* data = pixels)
+        {
+            // GLFW copies the pixels before SetWindowIcon returns.
+            RL.SetWindowIcon(new Image { Data = data, Width = IconSize, Height = IconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        error = null;
+        return true;
     }
 
     public RaylibWindowOptions Options { get; }
@@ -63,9 +94,11 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
 
     /// <summary>
     /// Opens the window, or explains in one sentence why it cannot: no display to open it on, or one that cannot be
-    /// reached (both checked before Raylib runs), or a display that refused a GL window.
+    /// reached (both checked before Raylib runs), or a display that refused a GL window. <paramref name="whileOpening"/>
+    /// runs once the display is known to be there, just before the window is made: work started there on another
+    /// thread overlaps the window's creation, the longest step of the start-up.
     /// </summary>
-    public static RaylibBackend? TryOpen(RaylibWindowOptions options, out string? error)
+    public static RaylibBackend? TryOpen(RaylibWindowOptions options, out string? error, Action? whileOpening = null)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -92,6 +125,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
             error = e.Message;
             return null;
         }
+        NativeHeap.Configure();
         try
         {
             RaylibLogBridge.Install();
@@ -109,6 +143,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
                 flags |= ConfigFlags.Msaa4xHint;
             }
             RL.SetConfigFlags(flags);
+            whileOpening?.Invoke();
             RL.InitWindow(options.Width, options.Height, options.Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -126,6 +161,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
         // Escape belongs to the game, not to Raylib's built-in quit.
         RL.SetExitKey(KeyboardKey.Null);
         GlStencil.Load();
+        GlTextures.Load();
         if (!GlStencil.Available)
         {
             Log.Warning("Stencil calls were not found in the Raylib library: sprite masks will not clip.");
@@ -207,9 +243,35 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IDisposabl
         input.MoveStick(new Vector2(RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)));
     }
 
-    public void PrepareTexture(Texture texture) => _textures.Prepare(texture);
+    public void PrepareTexture(Texture texture, bool keep = false) => _textures.Prepare(texture, keep);
 
     public int PendingTextures => _textures.Pending;
+
+    public void LoadTexture(Texture texture) => _textures.Load(texture);
+
+    public void ReleaseTexture(Texture texture) => _textures.Release(texture);
+
+    /// <summary>
+    /// Gives back what the loading left: a full, compacting collection of the managed heap (the level files' text,
+    /// the pictures' documents), then the C heap's free pages, on a worker.
+    /// </summary>
+    public void LoadingFinished()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _textures.TrimSoon();
+    }
+
+    /// <summary>GPU textures made and not unloaded (those in use and the spares kept for pictures to come).</summary>
+    public int GpuTextures => _textures.GpuTextures;
+
+    /// <summary>The bytes of pixels those textures hold, mipmaps included (fonts' atlases apart).</summary>
+    public long GpuTextureBytes => _textures.GpuBytes;
+
+    /// <summary>The managed bytes the picture workers have allocated since they started, all of them together.</summary>
+    public long PictureWorkerBytes => _textures.WorkerBytes;
+
+    /// <summary>The fonts' atlases: how many are loaded (one per font and size step) and the bytes of their pixels.</summary>
+    public (int Count, long Bytes) FontAtlases => _fonts.Atlases;
 
     public void ToggleFullScreen() => RL.ToggleFullscreen();
 

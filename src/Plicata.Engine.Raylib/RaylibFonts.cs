@@ -66,6 +66,26 @@ internal sealed class RaylibFonts : IDisposable
         return loaded;
     }
 
+    /// <summary>The fonts' atlases loaded: how many, and the bytes of their pixels.</summary>
+    public (int Count, long Bytes) Atlases
+    {
+        get
+        {
+            var defaultId = RL.GetFontDefault().Texture.Id;
+            var count = 0;
+            long bytes = 0;
+            foreach (var f in _loaded.Values)
+            {
+                if (f.Texture.Id != defaultId)
+                {
+                    count++;
+                    bytes += (long)f.Texture.Width * f.Texture.Height * (f.Texture.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
+                }
+            }
+            return (count, bytes);
+        }
+    }
+
     /// <summary>Null-terminated UTF-8 bytes of <paramref name="text"/>, cached.</summary>
     public byte[] Utf8(string text)
     {

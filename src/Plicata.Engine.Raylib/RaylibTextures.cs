@@ -2,21 +2,31 @@ using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace Plicata.Engine.Raylib;
 
 /// <summary>
 /// The GPU copies of engine textures, uploaded the first time each is drawn and kept by texture id. SVG textures
 /// are rasterized no larger than the window can show, ahead of time on worker threads when the game asks for it.
-/// A texture that cannot be loaded is logged once, naming its file, and drawn as plain white from then on.
+/// A one-pixel texture (a plain colour) gets no copy of its own: it is drawn with raylib's white texture, tinted
+/// with its colour. A picture given back leaves its GPU texture for the next picture of the same size, so level
+/// after level reuses the same few textures. A texture that cannot be loaded is logged once, naming its file, and
+/// drawn as plain white from then on.
 /// </summary>
 internal sealed class RaylibTextures : IDisposable
 {
+    /// <summary>How many given-back GPU textures are kept for pictures to come; beyond, the oldest is unloaded.</summary>
+    internal const int MaxSpare = 4;
+
     private readonly Dictionary<int, uint> _ids = [];
     private readonly Dictionary<int, Texture2D> _owned = [];
-    private readonly Dictionary<int, (Texture Texture, long LastDrawn)> _pictures = [];
+    private readonly Dictionary<int, Picture> _pictures = [];
     private readonly List<int> _released = [];
+    private readonly List<Texture2D> _spare = [];
+    private readonly HashSet<int> _kept = [];
     private long _frame;
+    private bool _trimDue;
     private readonly SkiaSvgRasterizer _svg;
     private readonly TexturePreparer _preparer;
 
@@ -27,18 +37,68 @@ internal sealed class RaylibTextures : IDisposable
         _preparer = new TexturePreparer(svg, 2);
     }
 
-    /// <summary>The GL texture id to draw <paramref name="texture"/> with (raylib's white texture for null).</summary>
+    /// <summary>GPU textures made and not unloaded: the ones in use and the spares.</summary>
+    public int GpuTextures => _owned.Count + _spare.Count;
+
+    /// <summary>The bytes of RGBA pixels those textures hold, every mipmap level counted.</summary>
+    public long GpuBytes
+    {
+        get
+        {
+            long total = 0;
+            foreach (var t in _owned.Values)
+            {
+                total += Bytes(t);
+            }
+            foreach (var t in _spare)
+            {
+                total += Bytes(t);
+            }
+            return total;
+        }
+    }
+
+    private static long Bytes(Texture2D t) => t.Mipmaps > 1 ? MipChain.ChainBytes(t.Width, t.Height) : 4L * t.Width * t.Height;
+
+    /// <summary>The managed bytes the picture workers have allocated since they started.</summary>
+    public long WorkerBytes => _preparer.WorkerBytes;
+
+    /// <summary>The GL texture id to draw <paramref name="texture"/> with (raylib's white texture for null or a plain colour).</summary>
     public uint IdOf(Texture? texture)
     {
-        if (texture == null)
+        if (texture == null || IsSolid(texture))
         {
             return Rlgl.GetTextureIdDefault();
         }
         if (texture.Source == TextureSource.SvgFile)
         {
             // Pictures are the large textures, and the ones a later frame can rasterize again: only they are released.
-            _pictures[texture.Id] = (texture, _frame);
+            _pictures[texture.Id] = new Picture(texture, _frame, Drawn: true);
+            _kept.Remove(texture.Id);
         }
+        return Ensure(texture);
+    }
+
+    /// <summary>
+    /// <paramref name="color"/> as drawn with <paramref name="texture"/>: times the colour of a plain-colour texture,
+    /// which is drawn with the white one; as it is otherwise.
+    /// </summary>
+    public static RlColor Tint(Texture? texture, RlColor color)
+    {
+        if (texture == null || !IsSolid(texture))
+        {
+            return color;
+        }
+        var p = texture.Pixels!;
+        return new RlColor(Times(color.R, p[0]), Times(color.G, p[1]), Times(color.B, p[2]), Times(color.A, p[3]));
+    }
+
+    private static byte Times(byte a, byte b) => (byte)((a * b + 127) / 255);
+
+    private static bool IsSolid(Texture texture) => texture is { Source: TextureSource.Pixels, Width: 1, Height: 1, Pixels.Length: 4 };
+
+    private uint Ensure(Texture texture)
+    {
         if (_ids.TryGetValue(texture.Id, out var id))
         {
             return id;
@@ -63,24 +123,30 @@ internal sealed class RaylibTextures : IDisposable
     private int _putOff;
 
     // Pictures readied ahead go to the GPU between draws, a few per frame, so the frame that first draws one does
-    // not pay for the upload either. One uploaded so is kept for the release delay even if never drawn.
+    // not pay for the upload either.
     private void UploadReady()
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs && _preparer.TryNextReady(out var texture))
         {
-            IdOf(texture);
+            if (!_pictures.ContainsKey(texture.Id))
+            {
+                _pictures[texture.Id] = new Picture(texture, _frame, Drawn: false);
+            }
+            Ensure(texture);
         }
     }
 
     /// <summary>How many frames a picture may go undrawn before its GPU copy is given back.</summary>
     internal const int ReleaseAfterFrames = 600;
 
+
     /// <summary>
     /// Called once per drawn frame, <paramref name="busy"/> when the frame was long before it was presented: uploads
     /// readied pictures (unless busy), and now and then gives back the GPU copies of pictures no frame has drawn for
-    /// <see cref="ReleaseAfterFrames"/> frames (the levels that left, a theme's old background). One drawn again
-    /// later is rasterized again.
+    /// <see cref="ReleaseAfterFrames"/> frames (a theme's old background), except those readied to be kept and not
+    /// drawn yet (the next level's). One drawn again later is rasterized again. After pictures have been given back
+    /// the C heap is trimmed, on a worker.
     /// </summary>
     public void EndFrame(bool busy = false)
     {
@@ -100,38 +166,79 @@ internal sealed class RaylibTextures : IDisposable
         }
         foreach (var (id, entry) in _pictures)
         {
-            if (_frame - entry.LastDrawn > ReleaseAfterFrames)
+            if (_frame - entry.LastDrawn > ReleaseAfterFrames && (entry.Drawn || !_kept.Contains(id)))
             {
                 _released.Add(id);
             }
         }
         foreach (var id in _released)
         {
-            var texture = _pictures[id].Texture;
-            _pictures.Remove(id);
-            _ids.Remove(id);
-            if (_owned.Remove(id, out var gpu))
-            {
-                RL.UnloadTexture(gpu);
-            }
-            texture.BackendHandle = null;
+            Release(_pictures[id].Texture);
         }
         _released.Clear();
+        if (_trimDue && _preparer.Pending == 0)
+        {
+            _trimDue = false;
+            _preparer.Post(NativeHeap.Trim);
+        }
     }
 
-    /// <summary>Textures queued for the workers and not rasterized yet.</summary>
+    /// <summary>Gives back <paramref name="texture"/>'s GPU copy (kept as a spare for its size) and any readied pixels.</summary>
+    public void Release(Texture texture)
+    {
+        _preparer.Forget(texture);
+        _kept.Remove(texture.Id);
+        _pictures.Remove(texture.Id);
+        _ids.Remove(texture.Id);
+        if (_owned.Remove(texture.Id, out var gpu))
+        {
+            _spare.Add(gpu);
+            if (_spare.Count > MaxSpare)
+            {
+                RL.UnloadTexture(_spare[0]);
+                _spare.RemoveAt(0);
+            }
+            _trimDue = true;
+        }
+        texture.BackendHandle = null;
+    }
+
+    /// <summary>Textures queued for the workers and not rasterized yet, and pictures still being read ahead.</summary>
     public int Pending => _preparer.Pending;
 
-    /// <summary>Queues an SVG texture's rasterization on the workers unless it is uploaded or queued already.</summary>
-    public void Prepare(Texture texture)
+    /// <summary>
+    /// Queues an SVG texture's rasterization on the workers unless it is uploaded or queued already; with
+    /// <paramref name="keep"/> it is kept, once uploaded, until it is drawn or released.
+    /// </summary>
+    public void Prepare(Texture texture, bool keep = false)
     {
-        if (texture.Source != TextureSource.SvgFile || _ids.ContainsKey(texture.Id))
+        if (texture.Source != TextureSource.SvgFile)
+        {
+            return;
+        }
+        if (keep && !(_pictures.TryGetValue(texture.Id, out var known) && known.Drawn))
+        {
+            _kept.Add(texture.Id);
+        }
+        if (_ids.ContainsKey(texture.Id))
         {
             return;
         }
         var (width, height) = RasterSize(texture.Width, texture.Height, RL.GetScreenWidth(), RL.GetScreenHeight());
         _preparer.Prepare(texture, width, height);
     }
+
+    /// <summary>Queues the reading of an SVG texture's file on the workers (once per file for the whole run).</summary>
+    public void Load(Texture texture)
+    {
+        if (texture.Source == TextureSource.SvgFile && texture.SourcePath != null)
+        {
+            _preparer.Load(texture.SourcePath);
+        }
+    }
+
+    /// <summary>Trims the C heap on a worker, after the loading has let go of what it used.</summary>
+    public void TrimSoon() => _preparer.Post(NativeHeap.Trim);
 
     /// <summary>
     /// The pixel size to rasterize a picture of width × height at: its own size, scaled down (keeping its shape)
@@ -169,11 +276,11 @@ internal sealed class RaylibTextures : IDisposable
                         }
                         try
                         {
-                            gpu = FromPixels(pixels, width, height, mipmaps);
+                            gpu = TakeSpare(width, height, mipmaps, pixels) ?? FromPixels(pixels, width, height, mipmaps);
                         }
                         finally
                         {
-                            TexturePreparer.Return(pixels);
+                            _preparer.Return(pixels);
                         }
                         break;
                     }
@@ -210,6 +317,26 @@ internal sealed class RaylibTextures : IDisposable
         }
     }
 
+    // A given-back texture of this very size and level count, filled with the new pixels; null when there is none.
+    private Texture2D? TakeSpare(int width, int height, int mipmaps, byte[] pixels)
+    {
+        if (!GlTextures.Available)
+        {
+            return null;
+        }
+        for (var i = 0; i < _spare.Count; i++)
+        {
+            var spare = _spare[i];
+            if (spare.Width == width && spare.Height == height && spare.Mipmaps == mipmaps)
+            {
+                _spare.RemoveAt(i);
+                GlTextures.Fill(spare.Id, pixels, width, height, mipmaps);
+                return spare;
+            }
+        }
+        return null;
+    }
+
     private static unsafe Texture2D FromPixels(byte[] rgba, int width, int height, int mipmaps = 1)
     {
         fixed (byte* data = rgba)
@@ -226,8 +353,15 @@ internal sealed class RaylibTextures : IDisposable
         {
             RL.UnloadTexture(t);
         }
+        foreach (var t in _spare)
+        {
+            RL.UnloadTexture(t);
+        }
         _owned.Clear();
+        _spare.Clear();
         _ids.Clear();
         _pictures.Clear();
     }
+
+    private readonly record struct Picture(Texture Texture, long LastDrawn, bool Drawn);
 }

@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Collections.Concurrent;
 using Plicata.Engine.Rendering;
 using SkiaSharp;
 using Svg.Skia;
@@ -6,15 +6,30 @@ using Svg.Skia;
 namespace Plicata.Engine.Raylib;
 
 /// <summary>
-/// Rasterizes SVG files through Svg.Skia into straight-alpha RGBA rows from the top. Safe to call from several
-/// threads at once: each call draws on its own surface.
+/// Rasterizes SVG files through Svg.Skia into straight-alpha RGBA rows from the top. Each file is read, checked and
+/// parsed once per rasterizer, the first time it is asked for; its drawing is kept (a native Skia recording, a few
+/// kilobytes) and played back for every size after that, so drawing a picture again allocates no managed memory for
+/// its document. Safe to call from several threads at once: each call draws on its own surface.
 /// </summary>
-public sealed class SkiaSvgRasterizer : ISvgRasterizer
+public sealed class SkiaSvgRasterizer : ISvgRasterizer, IDisposable
 {
+    private readonly ConcurrentDictionary<string, Lazy<Drawing>> _drawings = new(StringComparer.Ordinal);
+    private int _parses;
+
     public SkiaSvgRasterizer()
     {
         SkiaRuntime.EnsureCompatible();
     }
+
+    /// <summary>How many files this rasterizer has parsed (a file that failed counts each time it was tried).</summary>
+    public int Parses => Volatile.Read(ref _parses);
+
+    /// <summary>
+    /// Reads, checks and parses <paramref name="path"/> unless that was done already, so a later rasterization only
+    /// draws. A file that breaks the picture rules is an <see cref="SvgPictureException"/>, one Skia cannot read an
+    /// <see cref="InvalidDataException"/>; neither is kept, so the next call tries again.
+    /// </summary>
+    public void Load(string path) => DrawingOf(path);
 
     /// <summary>
     /// The picture at width × height pixels. A file that breaks the picture rules (see <see cref="SvgPictureFile"/>)
@@ -29,30 +44,57 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer
     }
 
     /// <summary>
-    /// Like <see cref="Rasterize"/>, into a buffer taken from <see cref="ArrayPool{T}.Shared"/> of at least
-    /// <paramref name="capacity"/> bytes (at least width × height × 4; it may be longer), the pixels at its start;
-    /// the caller gives it back to the pool once the pixels are uploaded.
+    /// Like <see cref="Rasterize"/>, into <paramref name="pixels"/> (at least width × height × 4 bytes; it may be
+    /// longer), the pixels at its start.
     /// </summary>
-    public byte[] RasterizePooled(string path, int width, int height, int capacity = 0)
+    public void RasterizeInto(string path, int width, int height, byte[] pixels)
     {
         SvgPictureFile.CheckRasterSize(path, width, height);
-        var pixels = ArrayPool<byte>.Shared.Rent(Math.Max(capacity, checked(width * height * 4)));
+        var length = checked(width * height * 4);
+        if (pixels.Length < length)
+        {
+            throw new ArgumentException($"A buffer of {pixels.Length} bytes cannot hold {width} × {height} pixels.", nameof(pixels));
+        }
+        Draw(DrawingOf(path), path, width, height, pixels);
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _drawings.Values)
+        {
+            if (entry.IsValueCreated)
+            {
+                entry.Value.Picture.Dispose();
+            }
+        }
+        _drawings.Clear();
+    }
+
+    // Keyed by the path as given (the textures' paths are full already), so drawing a kept picture allocates nothing.
+    private Drawing DrawingOf(string path)
+    {
+        if (_drawings.TryGetValue(path, out var kept) && kept.IsValueCreated)
+        {
+            return kept.Value;
+        }
+        var entry = _drawings.GetOrAdd(path, p => new Lazy<Drawing>(() => Parse(p), LazyThreadSafetyMode.ExecutionAndPublication));
         try
         {
-            RasterizeInto(path, width, height, pixels);
+            return entry.Value;
         }
         catch
         {
-            ArrayPool<byte>.Shared.Return(pixels);
+            // A failed parse is not kept: the next call reads the file again and reports what is wrong then.
+            _drawings.TryRemove(new KeyValuePair<string, Lazy<Drawing>>(path, entry));
             throw;
         }
-        return pixels;
     }
 
-    private static unsafe void RasterizeInto(string path, int width, int height, byte[] pixels)
+    private Drawing Parse(string path)
     {
-        // Drawn from the bytes the rules were checked on, so a file changed since the picture was loaded cannot
-        // slip a reference past them.
+        Interlocked.Increment(ref _parses);
+        // Drawn from the bytes the rules were checked on, so a file changed since it was checked cannot slip a
+        // reference past them.
         var file = SvgPictureFile.Read(path);
         using var svg = new SKSvg();
         using var stream = new MemoryStream(file.Bytes, writable: false);
@@ -65,6 +107,16 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer
         {
             throw new InvalidDataException($"'{path}' has an empty picture.");
         }
+        // Recorded again into a picture of its own, so the parsed document can go while the drawing stays.
+        using var recorder = new SKPictureRecorder();
+        var canvas = recorder.BeginRecording(bounds);
+        canvas.DrawPicture(svg.Picture);
+        return new Drawing(recorder.EndRecording(), bounds);
+    }
+
+    private static unsafe void Draw(Drawing drawing, string path, int width, int height, byte[] pixels)
+    {
+        var bounds = drawing.Bounds;
         var length = width * height * 4;
         fixed (byte* data = pixels)
         {
@@ -80,7 +132,7 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer
                 canvas.Clear(SKColors.Transparent);
                 canvas.Scale(width / bounds.Width, height / bounds.Height);
                 canvas.Translate(-bounds.Left, -bounds.Top);
-                canvas.DrawPicture(svg.Picture);
+                canvas.DrawPicture(drawing.Picture);
                 canvas.Flush();
             }
         }
@@ -96,4 +148,6 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer
             }
         }
     }
+
+    private sealed record Drawing(SKPicture Picture, SKRect Bounds);
 }

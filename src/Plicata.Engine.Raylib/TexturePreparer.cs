@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using Plicata.Engine.Rendering;
@@ -6,16 +5,24 @@ using Plicata.Engine.Rendering;
 namespace Plicata.Engine.Raylib;
 
 /// <summary>
-/// Rasterizes SVG textures on worker threads ahead of their first draw. The frame that draws a texture takes its
-/// pixels: ready ones at once, one still being drawn by waiting for it, one still queued by drawing it right there,
-/// so a texture is never shown blank. Pixels live in pooled buffers that go back to the pool after the upload.
+/// Rasterizes SVG textures on worker threads ahead of their first draw, and reads pictures ahead (parsed once, not
+/// rasterized) so that a later rasterization only draws. The frame that draws a texture takes its pixels: ready
+/// ones at once, one still being drawn by waiting for it, one still queued by drawing it right there, so a texture
+/// is never shown blank. Pixels live in a few reused buffers (<see cref="PixelBuffers"/>) that go back after the
+/// upload; while all of them wait to be uploaded the workers wait too, so a long queue never holds more.
 /// </summary>
 internal sealed class TexturePreparer : IDisposable
 {
+    /// <summary>How many pixel buffers may be out at once: the two levels' pictures and a screen's.</summary>
+    internal const int BuffersInFlight = 4;
+
     private readonly SkiaSvgRasterizer _svg;
     private readonly ConcurrentDictionary<int, Job> _jobs = new();
-    private readonly BlockingCollection<Job> _queue = new(new ConcurrentQueue<Job>());
+    private readonly BlockingCollection<Action> _queue = new(new ConcurrentQueue<Action>());
     private readonly ConcurrentQueue<Job> _ready = new();
+    private readonly PixelBuffers _buffers = new(BuffersInFlight);
+    private readonly object _gate = new();
+    private int _out;
     private readonly Thread[] _workers;
     private int _pending;
 
@@ -44,19 +51,57 @@ internal sealed class TexturePreparer : IDisposable
             return false;
         }
         Interlocked.Increment(ref _pending);
-        _queue.Add(job);
+        _queue.Add(job.RunOnWorker);
         return true;
     }
 
-    /// <summary>Queued textures not taken yet, ready or not.</summary>
+    /// <summary>
+    /// Queues the reading of <paramref name="path"/>'s SVG (checked and parsed, kept by the rasterizer) on the
+    /// workers; a file that cannot be read is left for its first draw to report.
+    /// </summary>
+    public void Load(string path)
+    {
+        if (_queue.IsAddingCompleted)
+        {
+            return;
+        }
+        Interlocked.Increment(ref _pending);
+        _queue.Add(() =>
+        {
+            try
+            {
+                _svg.Load(path);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or SvgPictureException or UnauthorizedAccessException)
+            {
+                // Reported, naming the file, by the frame that draws it.
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _pending);
+            }
+        });
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a worker, after what is queued already.</summary>
+    public void Post(Action work)
+    {
+        if (!_queue.IsAddingCompleted)
+        {
+            _queue.Add(work);
+        }
+    }
+
+    /// <summary>Queued textures not taken yet, ready or not, and pictures still being read.</summary>
     public int Pending => Volatile.Read(ref _pending);
 
     /// <summary>True when the texture was queued and not yet taken.</summary>
     public bool IsQueued(Texture texture) => _jobs.ContainsKey(texture.Id);
 
     /// <summary>
-    /// The queued pixels of <paramref name="texture"/> with <paramref name="mipmaps"/> levels (a pooled buffer: hand
-    /// it back with <see cref="Return"/>), drawn now when no worker has got to them yet; false when it was never queued. Rethrows the rasterizer's error.
+    /// The queued pixels of <paramref name="texture"/> with <paramref name="mipmaps"/> levels (a reused buffer: hand
+    /// it back with <see cref="Return"/>), drawn now when no worker has got to them yet; false when it was never
+    /// queued. Rethrows the rasterizer's error.
     /// </summary>
     public bool TryTake(Texture texture, out byte[] pixels, out int width, out int height, out int mipmaps)
     {
@@ -68,7 +113,7 @@ internal sealed class TexturePreparer : IDisposable
             return false;
         }
         Interlocked.Decrement(ref _pending);
-        job.Run();
+        job.Run(onWorker: false);
         if (job.Error != null)
         {
             ExceptionDispatchInfo.Throw(job.Error);
@@ -105,11 +150,28 @@ internal sealed class TexturePreparer : IDisposable
         return false;
     }
 
-    public static void Return(byte[] pixels) => ArrayPool<byte>.Shared.Return(pixels);
+    /// <summary>Gives back the buffer of pixels taken with <see cref="TryTake"/>, once they are uploaded.</summary>
+    public void Return(byte[] pixels)
+    {
+        if (pixels.Length == 0)
+        {
+            return;
+        }
+        _buffers.Give(pixels);
+        lock (_gate)
+        {
+            _out--;
+            Monitor.PulseAll(_gate);
+        }
+    }
 
     public void Dispose()
     {
         _queue.CompleteAdding();
+        lock (_gate)
+        {
+            Monitor.PulseAll(_gate);
+        }
         foreach (var job in _jobs.Values)
         {
             job.Cancel();
@@ -117,11 +179,35 @@ internal sealed class TexturePreparer : IDisposable
         _jobs.Clear();
     }
 
+    // The workers wait while BuffersInFlight buffers are out; the main thread never waits, since the buffers out
+    // wait for it to upload them.
+    private byte[] TakeBuffer(int length, bool wait)
+    {
+        lock (_gate)
+        {
+            while (wait && _out >= BuffersInFlight && !_queue.IsAddingCompleted)
+            {
+                Monitor.Wait(_gate);
+            }
+            _out++;
+        }
+        return _buffers.Take(length);
+    }
+
+    private long _workerBytes;
+
+    /// <summary>The managed bytes the workers have allocated, all together, since they started.</summary>
+    public long WorkerBytes => Interlocked.Read(ref _workerBytes);
+
     private void Work()
     {
-        foreach (var job in _queue.GetConsumingEnumerable())
+        var counted = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var work in _queue.GetConsumingEnumerable())
         {
-            job.Run();
+            work();
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            Interlocked.Add(ref _workerBytes, now - counted);
+            counted = now;
         }
     }
 
@@ -130,6 +216,7 @@ internal sealed class TexturePreparer : IDisposable
     {
         private readonly Lock _gate = new();
         private bool _done;
+
         private bool _cancelled;
 
         public Texture Texture => texture;
@@ -145,41 +232,69 @@ internal sealed class TexturePreparer : IDisposable
 
         public Exception? Error { get; private set; }
 
-        public void Run()
+        // A worker waits for a buffer before it takes the job, so the frame that takes the job meanwhile never
+        // waits behind a worker that waits for that frame's uploads.
+        public void RunOnWorker()
+        {
+            if (Volatile.Read(ref _done))
+            {
+                return;
+            }
+            var buffer = Bytes() is { } bytes ? owner.TakeBuffer(bytes, wait: true) : null;
+            Run(buffer, onWorker: true);
+        }
+
+        public void Run(bool onWorker) => Run(null, onWorker);
+
+        private void Run(byte[]? buffer, bool onWorker)
         {
             lock (_gate)
             {
-                if (_done)
+                if (_done || _cancelled)
                 {
+                    _done = true;
+                    if (buffer != null)
+                    {
+                        owner.Return(buffer);
+                    }
                     return;
                 }
                 _done = true;
-                if (_cancelled)
-                {
-                    return;
-                }
                 try
                 {
                     // Smooth pictures get their mipmaps here too: building them on the GPU side would cost the
                     // frame that uploads a picture several milliseconds under software GL.
+                    Pixels = buffer;
+                    SvgPictureFile.CheckRasterSize(path, width, height);
+                    Pixels ??= owner.TakeBuffer(Bytes()!.Value, onWorker);
+                    svg.RasterizeInto(path, width, height, Pixels);
                     if (texture.Smooth)
                     {
-                        Pixels = svg.RasterizePooled(path, width, height, MipChain.ChainBytes(width, height));
                         MipChain.Build(Pixels, width, height);
                         Mipmaps = MipChain.LevelCount(width, height);
-                    }
-                    else
-                    {
-                        Pixels = svg.RasterizePooled(path, width, height);
-                        Mipmaps = 1;
                     }
                 }
                 catch (Exception e)
                 {
+                    if (Pixels != null)
+                    {
+                        owner.Return(Pixels);
+                        Pixels = null;
+                    }
                     Error = e;
                 }
                 owner._ready.Enqueue(this);
             }
+        }
+
+        // The buffer length the pixels take, null for a size beyond the bounds (the run reports it).
+        private int? Bytes()
+        {
+            if (width <= 0 || height <= 0 || width > SvgPictureFile.MaxSide || height > SvgPictureFile.MaxSide || (long)width * height > SvgPictureFile.MaxArea)
+            {
+                return null;
+            }
+            return texture.Smooth ? MipChain.ChainBytes(width, height) : width * height * 4;
         }
 
         public void Cancel()
@@ -189,7 +304,7 @@ internal sealed class TexturePreparer : IDisposable
                 _cancelled = true;
                 if (Pixels != null)
                 {
-                    Return(Pixels);
+                    owner.Return(Pixels);
                     Pixels = null;
                 }
                 _done = true;

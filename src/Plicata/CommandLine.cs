@@ -17,6 +17,7 @@ internal static class CommandLine
         Usage: Plicata [options]
                Plicata levels check [--content DIR]
                Plicata levels sheet FILE.png [--content DIR]
+               Plicata icon FILE.png [SIZE]
 
         Opens the game in a 540 x 960 window.
 
@@ -34,7 +35,7 @@ internal static class CommandLine
           --height N             window height in pixels, 200 to 8192 (default 960)
           --demo                 show the engine's demo scene instead of the game
           --show-hand            draw a hand where the mouse presses, for recordings (F3: the 9:16 capture frame)
-          --editor [LEVEL FILE]  open the outline editor on a level file under content/ (none: an empty work area)
+          --editor [LEVEL FILE]  open the level editor on a level file under content/, new or not (none: a level to try out)
 
         Ads (the desktop's ad stand-in fills house ads; PLICATA_AD_SDK_KEY, when set, must be a well-formed key):
           --ads-fill=F           always, never, or a fill rate from 0 to 1 (default always)
@@ -48,6 +49,9 @@ internal static class CommandLine
           levels check           put every level through the loader, its rules and a replay; non-zero when one fails
           levels sheet FILE.png  draw every level, unfolded and folded, on one contact sheet
           --content DIR          with levels: the content folder to use (default: the nearest content/ above the game or the working folder)
+
+        Packaging:
+          icon FILE.png [SIZE]   write the game's icon (content/ui/icon.svg) as a SIZE x SIZE PNG (default 256), for a desktop entry
         """;
 
     // The ad stand-in reads these itself, from the options as given.

@@ -42,14 +42,18 @@ internal static class GameHost
                 world.Run(options.Frames ?? 1);
                 return 0;
             }
-            var backend = RaylibBackend.TryOpen(new RaylibWindowOptions { Width = options.Width, Height = options.Height }, out var error);
+            // The sound device opens while the window does, once the display is known to be there.
+            Task<RaylibAudioOutput?>? audioOpening = null;
+            var backend = RaylibBackend.TryOpen(new RaylibWindowOptions { Width = options.Width, Height = options.Height }, out var error,
+                whileOpening: () => audioOpening = RaylibAudioOutput.OpenInBackground());
             if (backend == null)
             {
+                audioOpening?.Result?.Dispose();
                 Console.Error.WriteLine($"Plicata: {error}");
                 return NoWindowExitCode;
             }
             using (backend)
-            using (var audio = RaylibAudioOutput.TryOpen())
+            using (var audio = audioOpening?.Result)
             {
                 var world = new World(backend);
                 world.Log.AddSinks(console, file);
@@ -100,7 +104,7 @@ internal static class GameHost
 
     private static int RunWindow(World world, RaylibBackend backend, PlicataOptions options)
     {
-        var window = new WindowFrames(backend, options.Screenshot, options.FrameStats != null ? new FrameStats() : null);
+        var window = new WindowFrames(backend, options.Screenshot, options.FrameStats != null ? new FrameStats() : null, GameIcon.Find());
         world.Run(options.Frames ?? int.MaxValue, window);
         window.Stats?.Write(options.FrameStats!);
         if (options.Screenshot != null)

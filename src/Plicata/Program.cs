@@ -11,6 +11,10 @@ internal static class Program
         {
             return LevelsCommand.Run(args[1..]);
         }
+        if (args is ["icon", ..])
+        {
+            return IconCommand.Run(args[1..]);
+        }
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Plicata: {error} (--help lists the options)");

@@ -7,9 +7,10 @@ namespace Plicata;
 
 /// <summary>
 /// What the window adds around each frame of the world's loop: the screenshot of the last frame, the per-frame
-/// figures of --frame-stats, and the <see cref="WindowSignals"/> lines a driver outside waits on.
+/// figures of --frame-stats, the <see cref="WindowSignals"/> lines a driver outside waits on, and the window's icon,
+/// given once the first frame is on the screen so that drawing it never holds that frame back.
 /// </summary>
-internal sealed class WindowFrames(RaylibBackend backend, string? screenshot, FrameStats? stats) : IFrameObserver
+internal sealed class WindowFrames(RaylibBackend backend, string? screenshot, FrameStats? stats, string? icon) : IFrameObserver
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>();
 
@@ -36,6 +37,7 @@ internal sealed class WindowFrames(RaylibBackend backend, string? screenshot, Fr
         if (frame == 1)
         {
             Log.Info(WindowSignals.InputLogLine);
+            SetIcon();
         }
         var input = world.Input;
         if (input.PointerPressed)
@@ -62,5 +64,21 @@ internal sealed class WindowFrames(RaylibBackend backend, string? screenshot, Fr
             Log.Info(WindowSignals.SizeLogLine(_size.Width, _size.Height));
         }
         _drawnAt = _size;
+    }
+
+    private void SetIcon()
+    {
+        if (icon == null)
+        {
+            Log.Warning("The window keeps the system's icon: the content folder has no ui/icon.svg.");
+        }
+        else if (backend.TrySetIcon(icon, out var error))
+        {
+            Log.Info(WindowSignals.IconLogLine);
+        }
+        else
+        {
+            Log.Warning($"The window keeps the system's icon: {error}");
+        }
     }
 }

@@ -15,6 +15,9 @@ public static class WindowSignals
     /// </summary>
     public const string InputLogLine = "The window reads input";
 
+    /// <summary>Logged once the window has been given the game's icon (after the first frame).</summary>
+    public const string IconLogLine = "The window shows the game's icon";
+
     /// <summary>Starts the line logged when a frame is first laid out and drawn at a new window size.</summary>
     public const string SizeLogPrefix = "The window draws at ";
 

@@ -178,7 +178,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         using var game = new WatchedGame(display, folder, profile);
         game.WaitForLog(0, "Board takes taps");
         var mark = game.Mark();
-        game.Key("h");
+        game.Key("h", Plicata.Engine.Input.Key.H);
         game.WaitForLog(mark, $"{hinted.Name}/{hinted.Index}");
         // However slowly the display is grabbed on a busy machine, four seconds of pictures hold pairs 0.3 s apart.
         var burst = game.Burst("hint", TimeSpan.FromSeconds(4));
@@ -341,7 +341,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         using var game = new WatchedGame(display, folder, null);
         game.WaitForLog(0, "Board takes taps");
         var mark = game.Mark();
-        game.Key("t");
+        game.Key("t", Plicata.Engine.Input.Key.T);
         game.WaitForLog(mark, "ThemePanel shown");
         var (_, before) = game.Shot("picker");
         mark = game.Mark();
@@ -385,8 +385,13 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
         var until = DateTime.UtcNow + GameLog.Patience;
         while (risen < 0 && DateTime.UtcNow < until)
         {
-            var (at, shot) = game.Shot("finishing");
+            var next = DateTime.UtcNow + WatchedGame.BurstSpacing;
+            var (at, shot) = game.Grab();
             burst.Add((at, DateTime.UtcNow, shot));
+            if (next > DateTime.UtcNow)
+            {
+                Thread.Sleep(next - DateTime.UtcNow);
+            }
             if (Dimmed(ready, shot, window) >= 0.5f)
             {
                 risen = burst.Count - 1;

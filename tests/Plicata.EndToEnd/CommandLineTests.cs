@@ -118,7 +118,7 @@ public sealed partial class CommandLineTests : IDisposable
             .ToList();
     }
 
-    [GeneratedRegex(@"^  (--\S+(?: \S+)*?|levels \S+(?: \S+)*?)(?:\s{2,}|$)")]
+    [GeneratedRegex(@"^  (--\S+(?: \S+)*?|(?:levels|icon) \S+(?: \S+)*?)(?:\s{2,}|$)")]
     private static partial Regex HelpLine();
 
     [GeneratedRegex("`([^`]+)`")]

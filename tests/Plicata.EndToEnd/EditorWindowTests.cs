@@ -15,25 +15,14 @@ public sealed class EditorWindowTests : IDisposable
     private const int Width = 540;
     private const int Height = 960;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("plicata-editor-e2e-").FullName;
+    private readonly EditorFolders _folders = new();
 
-    // The copy lives in a folder of its own under content/, where no collection or level listing looks.
-    private readonly string _levelFolder = Path.Combine(Tools.RepoRoot(), "content", ".editor-e2e-" + Guid.NewGuid().ToString("N")[..8]);
-
-    public void Dispose()
-    {
-        Directory.Delete(_folder, recursive: true);
-        if (Directory.Exists(_levelFolder))
-        {
-            Directory.Delete(_levelFolder, recursive: true);
-        }
-    }
+    public void Dispose() => _folders.Dispose();
 
     [Fact]
     public void A_corner_dragged_with_the_real_mouse_snaps_and_ctrl_s_saves_it_into_the_level_file()
     {
-        Directory.CreateDirectory(_levelFolder);
-        var level = Path.Combine(_levelFolder, "doors.json");
+        var level = Path.Combine(_folders.Levels, "doors.json");
         var original = File.ReadAllText(Path.Combine(Tools.RepoRoot(), "content", "levels", "board-01-order.json"));
         File.WriteAllText(level, original);
         var relative = Path.GetRelativePath(Tools.RepoRoot(), level);
@@ -51,7 +40,7 @@ public sealed class EditorWindowTests : IDisposable
         var snapped = expected.Points[0];
 
         using var display = VirtualDisplay.Start();
-        var data = Path.Combine(_folder, "data");
+        var data = Path.Combine(_folders.Temporary, "data");
         using var game = GameSession.Start(display, data, null, "--editor", relative);
 
         // The button is held from a frame that read the press to the one that reads the release; the moves between
@@ -69,9 +58,9 @@ public sealed class EditorWindowTests : IDisposable
         Mouse.KeyDown(display.Name, "ctrl", Key.LeftControl, game.Log);
         Mouse.Key(display.Name, "s", Key.S, game.Log);
         Mouse.KeyUp(display.Name, "ctrl");
-        var savedLine = $"Saved {Path.GetRelativePath(Path.Combine(Tools.RepoRoot(), "content"), level).Replace('\\', '/')} (2 outlines)";
+        var savedLine = $"Saved {Path.GetRelativePath(Path.Combine(Tools.RepoRoot(), "content"), level).Replace('\\', '/')} (2 plates, 0 attachments)";
         game.WaitForLine(mark, savedLine);
-        using var shot = game.Capture(Path.Combine(_folder, "editor.png"));
+        using var shot = game.Capture(Path.Combine(_folders.Temporary, "editor.png"));
         var run = game.Close();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");

@@ -28,14 +28,9 @@ public sealed class GameSession : IDisposable
     {
         Display = display.Name;
         var firstLine = GameLog.LinesIn(dataDir);
-        var start = new ProcessStartInfo(Tools.Find("dotnet") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-            WorkingDirectory = Tools.RepoRoot(),
-        };
-        start.ArgumentList.Add(Tools.GameDll());
+        var start = Tools.GameStartInfo();
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
         foreach (var a in (string[])["--data-dir", dataDir, "--frames", Backstop(Timeout), .. args])
         {
             start.ArgumentList.Add(a);

@@ -44,6 +44,30 @@ public static class Tools
         throw new FileNotFoundException($"The game is not built; looked for: {string.Join(", ", candidates)}");
     }
 
+    /// <summary>
+    /// How the game is started: "dotnet Plicata.dll" from the checkout, or, when $PLICATA_GAME names a published
+    /// game's executable (tools/publish.sh makes one), that executable from a scratch folder, so that it must find
+    /// its content beside itself. The arguments after the returned ones are the test's own.
+    /// </summary>
+    public static ProcessStartInfo GameStartInfo()
+    {
+        var published = Environment.GetEnvironmentVariable(PublishedGameVariable);
+        if (!string.IsNullOrEmpty(published))
+        {
+            if (!File.Exists(published))
+            {
+                throw new FileNotFoundException($"${PublishedGameVariable} names {published}, which does not exist.");
+            }
+            return new ProcessStartInfo(Path.GetFullPath(published)) { WorkingDirectory = Path.GetTempPath(), UseShellExecute = false };
+        }
+        var start = new ProcessStartInfo(Find("dotnet") ?? "dotnet") { WorkingDirectory = RepoRoot(), UseShellExecute = false };
+        start.ArgumentList.Add(GameDll());
+        return start;
+    }
+
+    /// <summary>The environment variable that points the tests at a published executable instead of the build output.</summary>
+    public const string PublishedGameVariable = "PLICATA_GAME";
+
     /// <summary>The checkout these tests were built from (the game finds its content folder from there).</summary>
     public static string RepoRoot([CallerFilePath] string source = "")
     {
@@ -65,14 +89,9 @@ public static class Tools
     /// <summary>Runs the game with arguments and the given DISPLAY (null removes it), waiting at most <paramref name="timeout"/>.</summary>
     public static Process StartGame(string? display, TimeSpan timeout, params string[] args)
     {
-        var start = new ProcessStartInfo(Find("dotnet") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-            WorkingDirectory = RepoRoot(),
-        };
-        start.ArgumentList.Add(GameDll());
+        var start = GameStartInfo();
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);

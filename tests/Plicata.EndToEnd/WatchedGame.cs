@@ -28,6 +28,8 @@ internal sealed class WatchedGame : IDisposable
     private readonly Task<string> _stderr;
     private readonly string _window;
     private int _shotCount;
+    private readonly GameLog _gameLog;
+    private WindowGrab? _grab;
 
     /// <summary>Starts the game; <paramref name="profile"/> (the stored form) is put in its preference store first.</summary>
     public WatchedGame(VirtualDisplay display, string folder, string? profile)
@@ -43,14 +45,10 @@ internal sealed class WatchedGame : IDisposable
         File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(prefs));
         _log = Path.Combine(data, "plicata.log");
         _shots = folder;
-        var start = new ProcessStartInfo(Tools.Find("dotnet") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-            WorkingDirectory = Tools.RepoRoot(),
-        };
-        foreach (var a in new[] { Tools.GameDll(), "--data-dir", data, "--fake-ads", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture) })
+        var start = Tools.GameStartInfo();
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
+        foreach (var a in new[] { "--data-dir", data, "--fake-ads", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture) })
         {
             start.ArgumentList.Add(a);
         }
@@ -59,6 +57,7 @@ internal sealed class WatchedGame : IDisposable
         _process = Process.Start(start)!;
         _process.StandardOutput.ReadToEndAsync();
         _stderr = _process.StandardError.ReadToEndAsync();
+        _gameLog = new GameLog(data, _process, 0);
         var search = Tools.Run("xdotool", display.Name, "search", "--sync", "--onlyvisible", "--name", "^Plicata$");
         _window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
         Assert.True(_window.Length > 0, $"no Plicata window appeared: {search.Error}");
@@ -135,22 +134,11 @@ internal sealed class WatchedGame : IDisposable
         }
     }
 
-    public void Click(Vector2 pixel)
-    {
-        var x = ((int)MathF.Round(pixel.X)).ToString(CultureInfo.InvariantCulture);
-        var y = ((int)MathF.Round(pixel.Y)).ToString(CultureInfo.InvariantCulture);
-        Tools.Run("xdotool", _display.Name, "mousemove", "--window", _window, x, y);
-        Tools.Run("xdotool", _display.Name, "mousedown", "1");
-        Thread.Sleep(60);
-        Tools.Run("xdotool", _display.Name, "mouseup", "1");
-    }
+    /// <summary>One click, each edge held until a frame of the game has read it.</summary>
+    public void Click(Vector2 pixel) => Mouse.Click(_display.Name, _window, pixel, _gameLog);
 
-    public void Key(string key)
-    {
-        Tools.Run("xdotool", _display.Name, "keydown", key);
-        Thread.Sleep(60);
-        Tools.Run("xdotool", _display.Name, "keyup", key);
-    }
+    /// <summary>A key (xdotool's name, and the game's) held until a frame of the game has read it.</summary>
+    public void Key(string key, Plicata.Engine.Input.Key gameKey) => Mouse.Key(_display.Name, key, gameKey, _gameLog);
 
     /// <summary>One screenshot of the window, with the middle of the time it took to take.</summary>
     public (DateTime At, Screenshot Shot) Shot(string name)
@@ -215,20 +203,40 @@ internal sealed class WatchedGame : IDisposable
         }
     }
 
-    /// <summary>Screenshots as fast as they come for <paramref name="length"/>.</summary>
+    /// <summary>The window's picture read straight from the X server, with the middle of the time it took to read.</summary>
+    public (DateTime At, Screenshot Shot) Grab()
+    {
+        _grab ??= new WindowGrab(_display.Name, _window);
+        var before = DateTime.UtcNow;
+        var shot = _grab.Take();
+        return (before + (DateTime.UtcNow - before) / 2, shot);
+    }
+
+    /// <summary>Time between the starts of a burst's pictures: twice a frame's, so a motion's frames are caught without a heap of copies.</summary>
+    public static readonly TimeSpan BurstSpacing = TimeSpan.FromSeconds(1.0 / 30.0);
+
+    /// <summary>Pictures every <see cref="BurstSpacing"/> (or as fast as they come) for <paramref name="length"/>; the first is kept as <paramref name="name"/>.</summary>
     public List<(DateTime At, Screenshot Shot)> Burst(string name, TimeSpan length)
     {
         var list = new List<(DateTime, Screenshot)>();
         var until = DateTime.UtcNow + length;
         while (DateTime.UtcNow < until)
         {
-            list.Add(Shot(name));
+            var next = DateTime.UtcNow + BurstSpacing;
+            list.Add(Grab());
+            var rest = next - DateTime.UtcNow;
+            if (rest > TimeSpan.Zero)
+            {
+                Thread.Sleep(rest);
+            }
         }
+        list[0].Item2.Save(Path.Combine(_shots, $"{++_shotCount:000}-{name}.png"));
         return list;
     }
 
     public void Dispose()
     {
+        _grab?.Dispose();
         if (!_process.HasExited)
         {
             _process.Kill(entireProcessTree: true);

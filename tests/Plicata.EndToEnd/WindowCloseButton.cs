@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Runtime.InteropServices;
-
 namespace Plicata.EndToEnd;
 
 /// <summary>
@@ -13,51 +10,24 @@ public static class WindowCloseButton
     private const int ClientMessage = 33;
     private const int XEventSize = 192;
 
-    public static void Press(string display, string window)
+    public static void Press(string display, string window) => Xlib.WithConnection(display, connection =>
     {
-        var id = (nuint)ulong.Parse(window, CultureInfo.InvariantCulture);
-        var connection = Tools.OpenX(display, XOpenDisplay);
-        if (connection == 0)
+        var id = Xlib.WindowId(window);
+        var protocols = Xlib.XInternAtom(connection, "WM_PROTOCOLS", 0);
+        var delete = Xlib.XInternAtom(connection, "WM_DELETE_WINDOW", 0);
+        // XClientMessageEvent on 64-bit Linux: type, serial, send_event, display, window, message_type, format, data.l[5].
+        var e = new byte[XEventSize];
+        BitConverter.TryWriteBytes(e.AsSpan(0), ClientMessage);
+        BitConverter.TryWriteBytes(e.AsSpan(16), 1);
+        BitConverter.TryWriteBytes(e.AsSpan(24), (ulong)connection);
+        BitConverter.TryWriteBytes(e.AsSpan(32), (ulong)id);
+        BitConverter.TryWriteBytes(e.AsSpan(40), (ulong)protocols);
+        BitConverter.TryWriteBytes(e.AsSpan(48), 32);
+        BitConverter.TryWriteBytes(e.AsSpan(56), (ulong)delete);
+        if (Xlib.XSendEvent(connection, id, 0, 0, e) == 0)
         {
-            throw new InvalidOperationException($"Cannot open X display {display} (libX11).");
+            throw new InvalidOperationException("XSendEvent refused the WM_DELETE_WINDOW message.");
         }
-        try
-        {
-            var protocols = XInternAtom(connection, "WM_PROTOCOLS", 0);
-            var delete = XInternAtom(connection, "WM_DELETE_WINDOW", 0);
-            // XClientMessageEvent on 64-bit Linux: type, serial, send_event, display, window, message_type, format, data.l[5].
-            var e = new byte[XEventSize];
-            BitConverter.TryWriteBytes(e.AsSpan(0), ClientMessage);
-            BitConverter.TryWriteBytes(e.AsSpan(16), 1);
-            BitConverter.TryWriteBytes(e.AsSpan(24), (ulong)connection);
-            BitConverter.TryWriteBytes(e.AsSpan(32), (ulong)id);
-            BitConverter.TryWriteBytes(e.AsSpan(40), (ulong)protocols);
-            BitConverter.TryWriteBytes(e.AsSpan(48), 32);
-            BitConverter.TryWriteBytes(e.AsSpan(56), (ulong)delete);
-            if (XSendEvent(connection, id, 0, 0, e) == 0)
-            {
-                throw new InvalidOperationException("XSendEvent refused the WM_DELETE_WINDOW message.");
-            }
-            XFlush(connection);
-        }
-        finally
-        {
-            XCloseDisplay(connection);
-        }
-    }
-
-    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]
-    private static extern nint XOpenDisplay(string name);
-
-    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]
-    private static extern nuint XInternAtom(nint display, string name, int onlyIfExists);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XSendEvent(nint display, nuint window, int propagate, nint eventMask, byte[] e);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XFlush(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
+        return Xlib.XFlush(connection);
+    });
 }

@@ -13,6 +13,8 @@ public sealed class HeadlessBackend : IBackend
 {
     private readonly Queue<Action<InputState>> _queued = new();
     private readonly HashSet<Rendering.Texture> _prepared = [];
+    private readonly HashSet<Rendering.Texture> _held = [];
+    private readonly Dictionary<Rendering.Texture, int> _loads = [];
 
     public HeadlessBackend(int width = 540, int height = 960, float frameSeconds = 1f / 60f)
     {
@@ -58,12 +60,36 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>The textures the game asked to have ready before they are drawn; headless runs need no pixels.</summary>
     public IReadOnlyCollection<Rendering.Texture> PreparedTextures => _prepared;
 
-    public void PrepareTexture(Rendering.Texture texture) => _prepared.Add(texture);
+    public void PrepareTexture(Rendering.Texture texture, bool keep = false)
+    {
+        _prepared.Add(texture);
+        _held.Add(texture);
+    }
+
+    /// <summary>
+    /// The textures a window would keep now, as the Raylib backend keeps them: every texture readied or drawn and
+    /// not released since.
+    /// </summary>
+    public IReadOnlyCollection<Rendering.Texture> HeldTextures => _held;
+
+    /// <summary>How many times the game asked for each texture's source to be read ahead.</summary>
+    public IReadOnlyDictionary<Rendering.Texture, int> LoadedTextures => _loads;
+
+    public void LoadTexture(Rendering.Texture texture) => _loads[texture] = _loads.GetValueOrDefault(texture) + 1;
+
+    public void ReleaseTexture(Rendering.Texture texture) => _held.Remove(texture);
 
     public void Render(World world)
     {
         FramesRendered++;
         LastDrawList = world.BuildDrawList();
+        foreach (ref readonly var item in LastDrawList.Items)
+        {
+            if (item.Texture != null)
+            {
+                _held.Add(item.Texture);
+            }
+        }
         OnRender?.Invoke(world);
     }
 
@@ -79,6 +105,11 @@ public sealed class HeadlessBackend : IBackend
     public void Release(Vector2 pixel) => _queued.Enqueue(i => i.Release(pixel));
 
     public void MovePointer(Vector2 pixel) => _queued.Enqueue(i => i.MovePointer(pixel));
+
+    /// <summary>Queues a key going down and staying held until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(Key key) => _queued.Enqueue(i => i.KeyDown(key));
+
+    public void KeyUp(Key key) => _queued.Enqueue(i => i.KeyUp(key));
 
     public void KeyPress(Key key)
     {

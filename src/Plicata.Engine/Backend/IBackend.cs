@@ -28,12 +28,38 @@ public interface IBackend
     /// <summary>
     /// Starts readying <paramref name="texture"/>'s pixels away from the frame (an SVG rasterized on a worker
     /// thread), so that the frame that first draws it only uploads them. A texture drawn before it is ready is
-    /// still drawn in full that frame. Asking twice, or for a texture already uploaded, does nothing.
+    /// still drawn in full that frame. Asking twice, or for a texture already uploaded, does nothing. With
+    /// <paramref name="keep"/> the readied texture waits for its first draw however long that takes (until it is
+    /// released); without, a backend may give it back if it goes undrawn for a while.
     /// </summary>
-    void PrepareTexture(Rendering.Texture texture)
+    void PrepareTexture(Rendering.Texture texture, bool keep = false)
     {
     }
 
-    /// <summary>How many asked-for textures are still being readied (0 where nothing is drawn).</summary>
+    /// <summary>How many asked-for textures are still being readied or read (0 where nothing is drawn).</summary>
     int PendingTextures => 0;
+
+    /// <summary>
+    /// Reads <paramref name="texture"/>'s source ahead, away from the frame, without drawing it (an SVG parsed once
+    /// for the whole run), so that readying it later only draws. Asking twice does nothing more.
+    /// </summary>
+    void LoadTexture(Rendering.Texture texture)
+    {
+    }
+
+    /// <summary>
+    /// Gives back what is kept for <paramref name="texture"/>: its GPU copy and any pixels readied for it. A texture
+    /// drawn again later is readied again; one never readied is left as it is.
+    /// </summary>
+    void ReleaseTexture(Rendering.Texture texture)
+    {
+    }
+
+    /// <summary>
+    /// Told once the game has loaded what it plays with, behind its splash: a backend that keeps memory for the
+    /// whole run may give back here what the loading left behind, so that play starts from a settled heap.
+    /// </summary>
+    void LoadingFinished()
+    {
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Plicata.Engine.Diagnostics;
@@ -58,6 +59,8 @@ public static class SceneObjectMessages
     public static int SendMessage(this Component component, string methodName, object? value = null) =>
         component.sceneObject.SendMessage(methodName, value);
 
+    [UnconditionalSuppressMessage(Reflected.Category, "IL2070", Justification = Reflected.GameTypesRooted)]
+    [UnconditionalSuppressMessage(Reflected.Category, "IL2075", Justification = Reflected.GameTypesRooted)]
     private static MethodInfo? FindReceiver(Type type, string name, Type? argType)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Plicata.Engine.Diagnostics;
 
 namespace Plicata.Engine.Scene;
 
@@ -12,6 +14,10 @@ namespace Plicata.Engine.Scene;
 /// configuration assets) is shared. Fields marked [NonSerialized] and delegates are "not stored": the copy keeps
 /// the values its constructor gave.
 /// </summary>
+[UnconditionalSuppressMessage(Reflected.Category, "IL2067", Justification = Reflected.GameTypesRooted)]
+[UnconditionalSuppressMessage(Reflected.Category, "IL2070", Justification = Reflected.GameTypesRooted)]
+[UnconditionalSuppressMessage(Reflected.Category, "IL2072", Justification = Reflected.GameTypesRooted)]
+[UnconditionalSuppressMessage(Reflected.Category, "IL2075", Justification = Reflected.GameTypesRooted)]
 internal sealed class TemplateCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> StoredFieldsCache = new();
@@ -87,6 +93,9 @@ internal sealed class TemplateCloner
         return [.. fields];
     });
 
+    // Lists and dictionaries are made again by their runtime type: their constructors must stay in a trimmed build.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(Dictionary<,>))]
     private object? MapValue(object? value)
     {
         switch (value)
@@ -110,7 +119,7 @@ internal sealed class TemplateCloner
         if (type.IsArray)
         {
             var array = (Array)value;
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            var copy = Array.CreateInstanceFromArrayType(type, array.Length);
             _map[value] = copy;
             for (var i = 0; i < array.Length; i++)
             {

@@ -1,11 +1,18 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Plicata.Engine.Diagnostics;
 
 namespace Plicata.Engine.Storage;
 
+[UnconditionalSuppressMessage(Reflected.Category, "IL2067", Justification = Reflected.GameTypesRooted)]
+[UnconditionalSuppressMessage(Reflected.Category, "IL2070", Justification = Reflected.GameTypesRooted)]
+[UnconditionalSuppressMessage(Reflected.Category, "IL2072", Justification = Reflected.GameTypesRooted)]
+[UnconditionalSuppressMessage(Reflected.Category, "IL2075", Justification = Reflected.GameTypesRooted)]
+[UnconditionalSuppressMessage(Reflected.Category, "IL2077", Justification = Reflected.GameTypesRooted)]
 public static partial class JsonRecord
 {
     private static readonly ConcurrentDictionary<Type, Codec?> _codecs = new();
@@ -42,7 +49,7 @@ public static partial class JsonRecord
         if (type.IsArray)
         {
             var element = type.GetElementType()!;
-            return type.GetArrayRank() == 1 && CodecFor(element) is { } elementCodec ? new ArrayCodec(element, elementCodec) : null;
+            return type.GetArrayRank() == 1 && CodecFor(element) is { } elementCodec ? new ArrayCodec(type, element, elementCodec) : null;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
@@ -285,13 +292,13 @@ public static partial class JsonRecord
         protected abstract object Build(List<object?> items);
     }
 
-    private sealed class ArrayCodec(Type elementType, Codec element) : SequenceCodec(element)
+    private sealed class ArrayCodec(Type arrayType, Type elementType, Codec element) : SequenceCodec(element)
     {
         protected override bool AcceptsNull => !elementType.IsValueType || Nullable.GetUnderlyingType(elementType) is not null;
 
         protected override object Build(List<object?> items)
         {
-            var array = Array.CreateInstance(elementType, items.Count);
+            var array = Array.CreateInstanceFromArrayType(arrayType, items.Count);
             for (var i = 0; i < items.Count; i++)
             {
                 array.SetValue(items[i], i);
@@ -306,6 +313,8 @@ public static partial class JsonRecord
 
         protected override bool AcceptsNull => !_elementType.IsValueType || Nullable.GetUnderlyingType(_elementType) is not null;
 
+        // The list is made by its runtime type: its constructors must stay in a trimmed build.
+        [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
         protected override object Build(List<object?> items)
         {
             var list = (IList)Activator.CreateInstance(listType, items.Count)!;
@@ -393,6 +402,13 @@ public static partial class JsonRecord
             return true;
         }
 
+        /// <summary>
+        /// The fields in the order the source declares them, which is the order of a record's keys: by metadata token
+        /// where there are tokens; an ahead-of-time compiled build has none, and lists its fields in declaration order.
+        /// </summary>
+        private static IEnumerable<FieldInfo> InDeclarationOrder(FieldInfo[] fields) =>
+            fields.All(f => f.HasMetadataToken()) ? fields.OrderBy(f => f.MetadataToken) : fields;
+
         private static (FieldInfo, Codec)[] StoredFields(Type type)
         {
             var chain = new List<Type>();
@@ -403,8 +419,7 @@ public static partial class JsonRecord
             var fields = new List<(FieldInfo, Codec)>();
             foreach (var t in chain)
             {
-                var declared = t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
-                    .OrderBy(f => f.MetadataToken);
+                var declared = InDeclarationOrder(t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly));
                 foreach (var field in declared)
                 {
                     if (field.IsDefined(typeof(NonSerializedAttribute), false) || field.IsInitOnly || CodecFor(field.FieldType) is not { } codec)

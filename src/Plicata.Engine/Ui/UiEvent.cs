@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Scene;
@@ -75,6 +76,7 @@ public sealed class UiEvent
         }
     }
 
+    [UnconditionalSuppressMessage(Reflected.Category, "IL2070", Justification = Reflected.GameTypesRooted)]
     private static MethodInfo? FindMethod(Type type, string name) =>
         type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
 }

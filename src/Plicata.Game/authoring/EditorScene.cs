@@ -20,6 +20,10 @@ public static class EditorScene
 
     public const string SaveButtonName = "Save";
 
+    public const string UndoButtonName = "Undo";
+
+    public const string PlayButtonName = "Play";
+
     /// <summary>Where the cut starts out: straight across, below the middle of the default triangle.</summary>
     public static readonly Vector3 SliceStart = new(-3f, -2.5f, 0f);
 
@@ -43,11 +47,13 @@ public static class EditorScene
         camera.transform.position = new Vector3(0f, 0f, -CameraDistance(world.ScreenWidth, world.ScreenHeight, edit.Size));
 
         EditorLevelFile? file = null;
+        LevelDraft? draft = null;
         string? problem = null;
+        var root = ContentPaths.Locate(contentRoot);
+        var content = root != null ? new ContentPaths(root) : null;
         if (levelFile != null)
         {
-            var root = ContentPaths.Locate(contentRoot);
-            if (root == null)
+            if (content == null)
             {
                 problem = "The content folder was not found.";
             }
@@ -55,7 +61,8 @@ public static class EditorScene
             {
                 try
                 {
-                    file = EditorLevelFile.Open(new ContentPaths(root), levelFile);
+                    file = EditorLevelFile.Open(content, levelFile, allowNew: true);
+                    draft = file.ReadDraft();
                 }
                 catch (LevelFormatException e)
                 {
@@ -65,19 +72,21 @@ public static class EditorScene
             if (problem != null)
             {
                 Log.Error($"The editor cannot open {levelFile}: {problem}");
+                file = null;
+                draft = null;
             }
         }
-        if (file != null)
+        var pictures = content != null ? Pictures(content) : [];
+        if (draft == null)
         {
-            foreach (var outline in file.Outlines)
-            {
-                edit.AddPlate().Data.Points = [.. outline];
-            }
+            // Without a file there is still a level to try out: the centre and one plate beside it.
+            draft = new LevelDraft { Picture = pictures.FirstOrDefault() ?? "" };
+            draft.Plates.Add(new DraftPlate { Direction = DirectionRotate.Left, Index = 1, Outline = draft.NewPlateOutline(DirectionRotate.Left) });
         }
-        else
-        {
-            edit.AddPlate();
-        }
+
+        var pictureRenderer = world.CreateObject("Picture").AddComponent<SpriteRenderer>();
+        pictureRenderer.color = new Color(1f, 1f, 1f, 0.35f);
+        pictureRenderer.sortingOrder = -10;
 
         var slice = world.CreateObject<LineSlice>("LineSlice");
         slice.p0 = world.CreateObject("Cut start");
@@ -90,10 +99,25 @@ public static class EditorScene
         controller.slice = slice;
         controller.editorCamera = camera;
         controller.file = file;
-        controller.selected = edit.Plates.Count > 0 ? 0 : -1;
+        controller.content = content;
+        controller.picture = pictureRenderer;
         controller.AlignSlice();
         BuildUi(world, controller, file, levelFile, problem);
+        controller.Begin(draft, pictures);
+        if (file != null)
+        {
+            Log.Info(EditorController.EditingLogPrefix + file.DisplayName + (file.IsNew ? " (new)" : ""));
+        }
         return controller;
+    }
+
+    /// <summary>The pictures a level can show: every SVG under content/pictures, as references, in name order.</summary>
+    public static List<string> Pictures(ContentPaths content)
+    {
+        var folder = Path.Combine(content.Root, "pictures");
+        return Directory.Exists(folder)
+            ? [.. Directory.GetFiles(folder, "*.svg").Select(content.Display).Order(StringComparer.Ordinal)]
+            : [];
     }
 
     /// <summary>The camera's distance from the picture plane that shows the whole work area, with its margin, in a window of this size.</summary>
@@ -114,20 +138,39 @@ public static class EditorScene
         canvasObject.AddComponent<EventSystem>();
         var canvas = canvasObject.transform;
 
-        var title = Label(world, "Title", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(1040f, 60f), 40f);
-        title.text = file != null ? "Editing " + file.DisplayName : levelFile != null ? "Could not open " + levelFile : "New outlines (no level file)";
-        controller.infoText = Label(world, "Info", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1040f, 110f), 32f);
-        controller.statusText = Label(world, "Status", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(1040f, 90f), 32f);
-        controller.statusText.text = problem ?? (file != null
-            ? "Drag a corner; A adds an outline, Tab selects, L shows the cut, Ctrl+S saves."
-            : "Drag a corner; A adds an outline, Tab selects, L shows the cut.");
+        var title = Label(world, "Title", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(1040f, 50f), 36f);
+        title.text = file != null ? "Editing " + file.DisplayName + (file.IsNew ? " (new)" : "") : levelFile != null ? "Could not open " + levelFile : "New level (no file to save into)";
+        controller.infoText = Label(world, "Info", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(1040f, 110f), 28f);
+        controller.verdictText = Label(world, "Verdict", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -178f), new Vector2(1040f, 110f), 28f);
+        controller.verdictText.color = VerdictColor;
+        controller.statusText = Label(world, "Status", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 262f), new Vector2(1040f, 44f), 28f);
+        controller.statusText.text = problem ?? (file != null ? "Ready. P plays the level, Ctrl+S saves it." : NoFileHint);
+        var help = Label(world, "Help", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1040f, 112f), 24f);
+        help.text = EditorController.HelpText;
+        help.color = HelpColor;
 
-        var add = Button(world, AddButtonName, canvas, new Vector2(0f, 0f), new Vector2(30f, 40f), "Add outline (A)");
+        // Between the texts at the top and the help and buttons at the bottom.
+        var play = UiBuilder.Fill(world, "Play area", canvas);
+        play.Place(new Vector2(0.5f, 0.5f), new Vector2(1040f, 1200f), new Vector2(0f, 120f));
+        controller.playArea = play;
+        controller.canvas = canvas;
+
+        var add = Button(world, AddButtonName, canvas, new Vector2(0f, 0f), new Vector2(20f, 30f), "Plate (A)");
         add.onClick.AddListener(() => controller.AddOutline());
-        var save = Button(world, SaveButtonName, canvas, new Vector2(1f, 0f), new Vector2(-30f, 40f), "Save (Ctrl+S)");
+        var undo = Button(world, UndoButtonName, canvas, new Vector2(0f, 0f), new Vector2(287f, 30f), "Undo");
+        undo.onClick.AddListener(() => controller.UndoFromButton());
+        var playButton = Button(world, PlayButtonName, canvas, new Vector2(1f, 0f), new Vector2(-287f, 30f), "Play (P)");
+        playButton.onClick.AddListener(() => controller.TogglePlay());
+        var save = Button(world, SaveButtonName, canvas, new Vector2(1f, 0f), new Vector2(-20f, 30f), "Save");
         save.onClick.AddListener(() => controller.Save());
         save.interactable = file != null;
     }
+
+    private const string NoFileHint = "Try the editor here; start it with a level file to save (--editor levels/NAME.json).";
+
+    private static readonly Color VerdictColor = new(0.75f, 0.95f, 0.8f, 1f);
+
+    private static readonly Color HelpColor = new(0.8f, 0.8f, 0.85f, 1f);
 
     private static Text Label(World world, string name, Plicata.Engine.Scene.Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
     {
@@ -146,13 +189,13 @@ public static class EditorScene
         var obj = world.CreateObject(name, parent);
         var image = obj.AddComponent<Image>();
         image.color = ButtonColor;
-        image.rectTransform.Place(anchor, new Vector2(480f, 120f), position);
+        image.rectTransform.Place(anchor, new Vector2(240f, 110f), position);
         var button = obj.AddComponent<Button>();
         button.targetGraphic = image;
         var label = world.CreateObject("Caption", obj.transform).AddComponent<Text>();
         label.rectTransform.Stretch();
         label.text = caption;
-        label.fontSize = 40f;
+        label.fontSize = 34f;
         label.color = Color.White;
         label.raycastTarget = false;
         return button;

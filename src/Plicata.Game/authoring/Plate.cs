@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Scene;
@@ -36,7 +35,8 @@ public class Plate : Component, IOverlayDrawer
             var mid = (a + b) / 2f;
             var length = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
             InfoData.Add((mid, length));
-            pen.DrawIcon(mid, "Length " + length.ToString(CultureInfo.InvariantCulture), false);
+            // Rounded to the snap grid: corners sit on hundredths, so finer digits are only float noise.
+            pen.DrawIcon(mid, "Length " + LevelEditing.Format(length), false);
             pen.DrawLine(a, b);
         }
     }

@@ -33,7 +33,10 @@ public partial class LevelCreator
         ReportReady();
     }
 
-    /// <summary>Stops the level's sequences, hides its plates' lines, slides to x = -50 and destroys the level.</summary>
+    /// <summary>
+    /// Stops the level's sequences, hides its plates' lines, slides to x = -50 and destroys the level, giving back
+    /// the pictures no coming level draws.
+    /// </summary>
     public void MoveOut()
     {
         StopAllRoutines();
@@ -43,6 +46,10 @@ public partial class LevelCreator
         }
         var level = sceneObject;
         world.Tweens.To(transform, () => transform.position.X, x => transform.position = transform.position with { X = x }, -SlideDistance, SlideSeconds)
-            .OnComplete(() => world.Destroy(level));
+            .OnComplete(() =>
+            {
+                world.Destroy(level);
+                PicturePreparer.ReleaseLevel(world, this);
+            });
     }
 }

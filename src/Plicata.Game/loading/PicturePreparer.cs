@@ -2,35 +2,75 @@ using Plicata.Engine;
 using Plicata.Engine.Rendering;
 
 /// <summary>
-/// Asks the backend to ready pictures before they are first drawn, so that a level swap or a screen's first frame
-/// only uploads them: the pictures of a level about to come, and those of the screens and themes.
+/// Tells the backend which pictures are wanted when. Behind the splash every picture is read ahead (each SVG parsed
+/// once for the whole run); before they are first drawn the pictures of a level about to come, and those of the
+/// screens and themes, are readied, so that a level swap or a screen's first frame only uploads them; and when a
+/// level has left the board its pictures are given back, so only the current and the next level's are kept.
 /// </summary>
 public static class PicturePreparer
 {
-    /// <summary>Every picture the level template's renderers draw, hidden ones included.</summary>
+    /// <summary>
+    /// Every picture the level template's renderers draw, hidden ones included, kept until the level has come and
+    /// gone however long the level before it is played.
+    /// </summary>
     public static void PrepareLevel(World world, LevelCreator template)
     {
-        foreach (var renderer in template.GetComponentsInChildren<SpriteRenderer>(true))
+        foreach (var texture in Pictures(template))
         {
-            Prepare(world, renderer.sprite);
+            world.Backend.PrepareTexture(texture, keep: true);
         }
     }
 
-    /// <summary>The screens' pictures and every theme's icon and background.</summary>
-    public static void PrepareScreens(World world, GameContent content)
+    /// <summary>Reads ahead every picture of every level and screen, without readying pixels.</summary>
+    public static void LoadCatalogue(World world, GameContent content)
     {
-        var pictures = content.Pictures;
-        foreach (var sprite in new[] { pictures.Lock, pictures.Video, pictures.Notify, pictures.Hint, pictures.Themes, pictures.Retry, pictures.Close, pictures.SoundOn, pictures.SoundOff })
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var level in content.Levels.Levels)
+        {
+            foreach (var texture in Pictures(level))
+            {
+                Load(world, texture, seen);
+            }
+        }
+        foreach (var sprite in ScreenSprites(content, backgrounds: true))
+        {
+            if (sprite?.texture is { } texture)
+            {
+                Load(world, texture, seen);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The screens' pictures, every theme's icon, and the backgrounds of the themes in <paramref name="shownThemes"/>
+    /// (the ones the board may open on). The other backgrounds are readied when the theme panel opens.
+    /// </summary>
+    public static void PrepareScreens(World world, GameContent content, IEnumerable<int> shownThemes)
+    {
+        foreach (var sprite in ScreenSprites(content, backgrounds: false))
         {
             Prepare(world, sprite);
         }
         if (content.Config.ThemeData is { } themes)
         {
-            Prepare(world, themes.spriteLockTheme);
-            foreach (var theme in themes.List)
+            foreach (var id in shownThemes)
             {
-                Prepare(world, theme.Background);
-                Prepare(world, theme.Icon);
+                if (id >= 0 && id < themes.List.Count)
+                {
+                    Prepare(world, themes.List[id].Background);
+                }
+            }
+        }
+    }
+
+    /// <summary>The backgrounds of the themes the player may choose now (those whose state is not 0), before the panel shows them.</summary>
+    public static void PrepareChoosableBackgrounds(World world, ThemesData themes, int[] states)
+    {
+        for (var i = 0; i < themes.List.Count && i < states.Length; i++)
+        {
+            if (states[i] != 0)
+            {
+                Prepare(world, themes.List[i].Background);
             }
         }
     }
@@ -40,6 +80,63 @@ public static class PicturePreparer
         if (sprite?.texture is { } texture)
         {
             world.Backend.PrepareTexture(texture);
+        }
+    }
+
+    /// <summary>
+    /// Gives back the pictures of <paramref name="leaving"/>, a level that has left the board, except those the
+    /// level on the board or the next one to come draws too.
+    /// </summary>
+    public static void ReleaseLevel(World world, LevelCreator leaving)
+    {
+        var keep = new HashSet<Texture>();
+        if (GamePlayController.InstanceIn(world)?._level is { IsDestroyed: false } current && current != leaving)
+        {
+            keep.UnionWith(Pictures(current));
+        }
+        if (GameManager.InstanceIn(world) is { Profile: not null, LevelCollection.Levels.Count: > 0 } manager)
+        {
+            keep.UnionWith(Pictures(manager.LevelCollection.GetLevelData(manager.NextLevelId())));
+        }
+        foreach (var texture in Pictures(leaving))
+        {
+            if (!keep.Contains(texture))
+            {
+                world.Backend.ReleaseTexture(texture);
+            }
+        }
+    }
+
+    /// <summary>The distinct picture textures (SVG files) the level's renderers draw, hidden ones included.</summary>
+    public static IEnumerable<Texture> Pictures(LevelCreator level) => level.GetComponentsInChildren<SpriteRenderer>(true)
+        .Select(r => r.sprite?.texture).OfType<Texture>().Where(t => t.Source == TextureSource.SvgFile).Distinct();
+
+    private static void Load(World world, Texture texture, HashSet<string> seen)
+    {
+        if (texture.Source == TextureSource.SvgFile && texture.SourcePath is { } path && seen.Add(path))
+        {
+            world.Backend.LoadTexture(texture);
+        }
+    }
+
+    private static IEnumerable<Sprite?> ScreenSprites(GameContent content, bool backgrounds)
+    {
+        var pictures = content.Pictures;
+        foreach (var sprite in new[] { pictures.Lock, pictures.Video, pictures.Notify, pictures.Hint, pictures.Themes, pictures.Retry, pictures.Close, pictures.SoundOn, pictures.SoundOff })
+        {
+            yield return sprite;
+        }
+        if (content.Config.ThemeData is { } themes)
+        {
+            yield return themes.spriteLockTheme;
+            foreach (var theme in themes.List)
+            {
+                if (backgrounds)
+                {
+                    yield return theme.Background;
+                }
+                yield return theme.Icon;
+            }
         }
     }
 }

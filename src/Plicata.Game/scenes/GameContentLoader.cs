@@ -6,8 +6,9 @@ using Plicata.Engine.Storage;
 
 /// <summary>
 /// Loads the catalogue a little each frame while the splash shows, as "Main"'s background preparation: the splash
-/// needs only its two pictures, so its first frame never waits for the levels. Once everything is read it readies
-/// the pictures "Main" opens on, and waits (a bounded number of frames) until they are ready to upload.
+/// needs only its two pictures, so its first frame never waits for the levels. Once everything is read it reads every
+/// picture ahead, readies the pictures "Main" opens on, and waits (a bounded number of frames) until they are ready
+/// to upload.
 /// </summary>
 public sealed class GameContentLoader
 {
@@ -86,16 +87,26 @@ public sealed class GameContentLoader
             yield break;
         }
         Content = content;
+        PicturePreparer.LoadCatalogue(_world, content);
         foreach (var id in OpeningLevels(content))
         {
             PicturePreparer.PrepareLevel(_world, levels.GetLevelData(id));
         }
-        PicturePreparer.PrepareScreens(_world, content);
+        PicturePreparer.PrepareScreens(_world, content, OpeningThemes());
         yield return 1f;
         for (var frame = 0; frame < PictureWaitFrames && _world.Backend.PendingTextures > 0; frame++)
         {
             yield return 1f;
         }
+        _world.Backend.LoadingFinished();
+    }
+
+    // The themes whose background "Main" may open on: the chosen one, and the played one (a special level shows
+    // it), as the game manager will pick them from the stored profile; a new player's defaults.
+    private int[] OpeningThemes()
+    {
+        var stored = JsonRecord.FromJson<PlayerProfile>(_world.Preferences.GetString(GameManager.ProfileKey));
+        return stored == null ? [0, 1] : [stored.ActivateTheme, stored.IdTheme];
     }
 
     // The level "Main" will open on, read from the stored profile the way the game manager will pick it; a new

@@ -75,13 +75,18 @@ public partial class HandController
         return true;
     }
 
+    // The demo taps for as long as the lesson shows: its waits are made once, so the loop allocates nothing.
+    private static readonly Wait DemoHover = Wait.Seconds(DemoHoverSeconds);
+    private static readonly Wait DemoRest = Wait.Seconds(DemoRestSeconds);
+
     private IEnumerator DemoTaps()
     {
+        var tap = Wait.Seconds(tapTime);
         while (true)
         {
             demoPressed = false;
             ShowPicture(fingerUpSprites);
-            yield return Wait.Seconds(DemoHoverSeconds);
+            yield return DemoHover;
             demoPressed = true;
             ShowPicture(fingerDownSprites);
             FollowDemoTarget();
@@ -90,10 +95,10 @@ public partial class HandController
                 MoveTo(clickEff, handTrans.screenPosition);
                 clickEff.Play();
             }
-            yield return Wait.Seconds(tapTime);
+            yield return tap;
             demoPressed = false;
             ShowPicture(fingerUpSprites);
-            yield return Wait.Seconds(DemoRestSeconds);
+            yield return DemoRest;
         }
     }
 }

@@ -73,6 +73,11 @@ public class PanelTheme : Component
 
     public void Show()
     {
+        // Choosing a theme shows its background at once: the choosable ones are readied as the panel comes in.
+        if (GameManager.Instance is { GameConfig.ThemeData: { } themes, Profile: { } profile })
+        {
+            PicturePreparer.PrepareChoosableBackgrounds(world, themes, profile.ThemesState);
+        }
         transform.localPosition = Vector3.Zero;
         sceneObject.SetActive(true);
         if (trnBg != null)

@@ -130,7 +130,7 @@ public sealed class EditorSceneTests : IDisposable
     [Theory]
     [InlineData("key")]
     [InlineData("button")]
-    public void A_key_or_the_button_adds_the_default_triangle_as_the_selected_last_outline(string how)
+    public void A_key_or_the_button_adds_a_plate_with_the_next_free_direction_and_index_beside_the_centre(string how)
     {
         var editor = Open();
         _world.Step(_backend.FrameSeconds);
@@ -145,12 +145,94 @@ public sealed class EditorSceneTests : IDisposable
         }
         _world.Step(_backend.FrameSeconds);
 
-        var plates = editor.edit!.Plates;
-        Assert.Equal(3, plates.Count);
-        Assert.Equal([new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(0f, -1f, 0f)], plates[2].Data.Points);
-        Assert.Same(editor.edit.transform, plates[2].transform.parent);
+        var draft = editor.editing!.Draft;
+        Assert.Equal(3, draft.Plates.Count);
+        var added = draft.Plates[2];
+        Assert.Equal((DirectionRotate.Top, 3), (added.Direction, added.Index));
+        // Above the centre (x -1 to 1, y -2 to 2), folding about its top edge, three quarters as deep as the centre is tall.
+        Assert.Equal([new Vector2(-1f, 2f), new Vector2(1f, 2f), new Vector2(1f, 5f), new Vector2(-1f, 5f)], added.Outline);
+        Assert.Equal(ShapeRef.Plate(2), editor.editing.Selected);
         Assert.Equal(2, editor.selected);
-        Assert.Equal((-100, 100, -100, 100), editor.SelectedPlate!.Data.GetBound());
+        Assert.Equal((-100, 100, 200, 500), editor.SelectedPlate!.Data.GetBound());
+        Assert.Same(editor.edit!.transform, editor.edit.Plates[2].transform.parent);
+        Assert.StartsWith("Plate added: Top, index 3", editor.StatusLine);
+    }
+
+    [Fact]
+    public void A_corner_a_plate_shares_with_the_centre_moves_the_plates_corner()
+    {
+        var editor = Open();
+        editor.editing!.Select(ShapeRef.Attachment(0));
+        var target = Pixel(new Vector3(-0.8f, -2.5f, 0f));
+        editor.TryPlanePoint(target, out var underPointer);
+
+        Drag(Pixel(new Vector3(-1f, -2f, 0f)), target);
+
+        Assert.Equal(new Vector2(Snapped(underPointer, editor.edit!.Size).X, Snapped(underPointer, editor.edit.Size).Y), editor.editing.Draft.Plates[0].Outline[1]);
+        Assert.Equal(new Vector2(-1f, -2f), editor.editing.Draft.Center[0]);
+        Assert.Equal(ShapeRef.Plate(0), editor.editing.Selected);
+    }
+
+    private void Hold(Key modifier, Action action)
+    {
+        _backend.KeyDown(modifier);
+        action();
+        _backend.KeyUp(modifier);
+        _world.Step(_backend.FrameSeconds);
+    }
+
+    private void Press(Key key)
+    {
+        _backend.KeyPress(key);
+        _world.Step(_backend.FrameSeconds);
+    }
+
+    [Fact]
+    public void The_mouse_and_the_keys_reach_every_operation_and_ctrl_z_and_ctrl_y_walk_the_history()
+    {
+        var editor = Open();
+        var e = editor.editing!;
+        var original = e.Draft.Clone();
+
+        // Shift+click beyond the Left plate's outer side adds a corner there; Delete with the pointer on it takes it away.
+        var beyond = Pixel(new Vector3(-3.5f, 0f, 0f));
+        Hold(Key.LeftShift, () => { _backend.Click(beyond); _world.Step(_backend.FrameSeconds); });
+        Assert.Equal(5, e.Draft.Plates[0].Outline.Count);
+        Assert.StartsWith("Corner added to the Left plate at (-3.5, 0)", editor.StatusLine);
+        _backend.MovePointer(beyond);
+        Press(Key.Delete);
+        Assert.Equal(4, e.Draft.Plates[0].Outline.Count);
+
+        // Ctrl+click on the Right plate takes it out of the selected plate's overlap list, both ways.
+        Hold(Key.LeftControl, () => { _backend.Click(Pixel(new Vector3(2f, 0f, 0f))); _world.Step(_backend.FrameSeconds); });
+        Assert.Empty(e.Draft.Plates[0].OtherPlates);
+        Assert.StartsWith("Overlap Left and Right no longer checked", editor.StatusLine);
+        // D turns the Left plate to the next free direction, 7 gives it index 7; O proposes no overlap for a Top
+        // plate folding down beside the Right one.
+        Press(Key.D);
+        Assert.Equal(DirectionRotate.Top, e.Draft.Plates[0].Direction);
+        Press(Key.Digit7);
+        Assert.Equal(7, e.Draft.Plates[0].Index);
+        Press(Key.O);
+        Assert.StartsWith("The overlap lists already are the proposal (0 pairs)", editor.StatusLine);
+        // Up widens the view, Right picks the next picture, Shift+Right widens the picture.
+        Press(Key.Up);
+        Assert.Equal(46f, e.Draft.FieldOfView);
+        Hold(Key.LeftShift, () => Press(Key.Right));
+        Assert.Equal(new Vector2(6.5f, 4f), e.Draft.PictureSize);
+        var changes = e.History.Done.Count;
+
+        // Ctrl+Z all the way back to the file as opened, Ctrl+Y forward again.
+        for (var i = 0; i < changes; i++)
+        {
+            Hold(Key.LeftControl, () => Press(Key.Z));
+        }
+        Assert.True(EditHistory.Same(original, e.Draft));
+        Assert.False(editor.HasUnsavedChanges);
+        Hold(Key.LeftControl, () => Press(Key.Y));
+        Assert.Equal(5, e.Draft.Plates[0].Outline.Count);
+        Assert.True(editor.HasUnsavedChanges);
+        Assert.StartsWith("Redone: Corner added", editor.StatusLine);
     }
 
     [Fact]
@@ -178,7 +260,7 @@ public sealed class EditorSceneTests : IDisposable
     }
 
     [Fact]
-    public void An_added_outline_is_saved_as_a_new_plate_holding_only_its_corners_through_the_button()
+    public void An_added_plate_is_saved_with_its_direction_and_index_through_the_button()
     {
         var editor = Open();
         _backend.KeyPress(Key.A);
@@ -189,8 +271,9 @@ public sealed class EditorSceneTests : IDisposable
 
         var plates = (JsonArray)JsonNode.Parse(File.ReadAllText(LevelPath))!["plates"]!;
         Assert.Equal(3, plates.Count);
-        Assert.True(JsonNode.DeepEquals(JsonNode.Parse("""{ "outline": [[-1, 1], [1, 1], [0, -1]] }"""), plates[2]), plates[2]!.ToJsonString());
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse("""{ "direction": "Top", "index": 3, "outline": [[-1, 2], [1, 2], [1, 5], [-1, 5]] }"""), plates[2]), plates[2]!.ToJsonString());
         Assert.Equal("Left", (string?)plates[0]!["direction"]);
+        Assert.False(editor.HasUnsavedChanges);
     }
 
     [Theory]
@@ -216,18 +299,21 @@ public sealed class EditorSceneTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_level_file_the_area_holds_the_default_triangle_and_there_is_nothing_to_save_into()
+    public void Without_a_level_file_the_area_holds_a_centre_and_one_plate_and_there_is_nothing_to_save_into()
     {
         var editor = Open(null);
 
-        var plate = Assert.Single(editor.edit!.Plates);
-        Assert.Equal([new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(0f, -1f, 0f)], plate.Data.Points);
+        var draft = editor.editing!.Draft;
+        var plate = Assert.Single(draft.Plates);
+        Assert.Equal(DirectionRotate.Left, plate.Direction);
+        Assert.Equal([new Vector2(-2.5f, -1f), new Vector2(-1f, -1f), new Vector2(-1f, 1f), new Vector2(-2.5f, 1f)], plate.Outline);
+        Assert.Equal(2, editor.edit!.Plates.Count);
         Assert.False(editor.Save());
         Assert.Equal(EditorController.NoFileText, editor.StatusLine);
     }
 
     [Fact]
-    public void The_overlay_shows_each_outline_as_the_authoring_tools_draw_it_and_no_play_code_runs()
+    public void The_overlay_shows_each_outline_with_its_edge_lengths_rounded_and_clear_of_each_other_and_no_play_code_runs()
     {
         var editor = Open();
         var pen = new OverlayPen();
@@ -235,11 +321,25 @@ public sealed class EditorSceneTests : IDisposable
 
         _world.Step(_backend.FrameSeconds);
 
-        var overlay = _backend.LastDrawList!.Items.ToArray().Where(i => i.Layer == DrawLayer.Overlay).ToList();
-        var lengths = overlay.Where(i => i.Kind == DrawKind.Icon).Select(i => i.Text).ToList();
-        Assert.Equal(pen.Marks.Where(m => m.Kind == OverlayMarkKind.Icon).Select(m => m.Name), lengths);
-        Assert.Equal(8, lengths.Count);
-        Assert.Contains("Length 1.75", lengths);
+        var items = _backend.LastDrawList!.Items.ToArray();
+        var overlay = items.Where(i => i.Layer == DrawLayer.Overlay).ToList();
+        // Two plates of four edges, the attachment's three, the centre's four: one label each, none left out.
+        var labels = editor.Labels;
+        Assert.Equal(pen.Marks.Count(m => m.Kind == OverlayMarkKind.Icon), labels.Count);
+        Assert.Equal(15, labels.Count);
+        Assert.Contains("1.75", labels.Select(l => l.Text));
+        Assert.All(labels, l => Assert.Matches(@"^\d+(\.\d{1,2})?$", l.Text));
+        for (var i = 0; i < labels.Count; i++)
+        {
+            for (var j = i + 1; j < labels.Count; j++)
+            {
+                Assert.False(LabelLayout.Overlaps(labels[i].Box, labels[j].Box), $"{labels[i]} and {labels[j]}");
+            }
+        }
+        // They are drawn as laid out, on the GUI layer over the overlay.
+        var texts = items.Where(i => i.Layer == DrawLayer.Gui && i.Kind == DrawKind.Text).Select(i => (i.Text, i.P3)).ToList();
+        Assert.All(labels, l => Assert.Contains((l.Text, l.Box.position), texts));
+        Assert.DoesNotContain(overlay, i => i.Kind == DrawKind.Icon);
         // The drawers' own lines come through in their own colours: blue for the area, red for the edges.
         foreach (var mark in pen.Marks.Where(m => m.Kind == OverlayMarkKind.Line))
         {

@@ -49,11 +49,28 @@ public sealed class PlateOverlayTests
         Assert.Equal(
             [OverlayMarkKind.Icon, OverlayMarkKind.Line, OverlayMarkKind.Icon, OverlayMarkKind.Line, OverlayMarkKind.Icon, OverlayMarkKind.Line],
             marks.Select(m => m.Kind));
-        Assert.Equal(["Length 2", "Length " + sqrt5.ToString(System.Globalization.CultureInfo.InvariantCulture), "Length " + sqrt5.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+        // Rounded to the hundredths corners snap to: √5 = 2.2360679… reads 2.24.
+        Assert.Equal(["Length 2", "Length 2.24", "Length 2.24"],
             marks.Where(m => m.Kind == OverlayMarkKind.Icon).Select(m => m.Name));
         Assert.All(marks.Where(m => m.Kind == OverlayMarkKind.Icon), m => Assert.False(m.Scaled));
         Assert.Equal(new Vector3(0f, -1f, 2f), marks[5].A);
         Assert.Equal(new Vector3(-1f, 1f, 0f), marks[5].B);
+    }
+
+    [Theory]
+    // The float nearest 0.8 is 0.800000011920929: the label shows the number the author snapped to.
+    [InlineData(0.8f, "Length 0.8")]
+    [InlineData(0.79999995f, "Length 0.8")]
+    [InlineData(1.005f, "Length 1")]
+    [InlineData(2.5f, "Length 2.5")]
+    public void An_edge_length_reads_as_the_snap_grid_has_it(float length, string label)
+    {
+        var plate = _world.CreateObject<Plate>("Plate");
+        plate.Data.Points = [Vector3.Zero, new Vector3(length, 0f, 0f)];
+
+        plate.OnDrawGizmos(_pen);
+
+        Assert.Equal([label, label], _pen.Marks.Where(m => m.Kind == OverlayMarkKind.Icon).Select(m => m.Name));
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public sealed class PicturePreparationTests : IDisposable
     }
 
     [Fact]
-    public void The_opening_level_the_next_level_and_the_theme_backgrounds_are_readied_before_they_are_drawn()
+    public void The_opening_level_the_next_level_and_the_shown_background_are_readied_before_they_are_drawn()
     {
         RunUntilLevel();
         var manager = GameManager.Instance!;
@@ -60,12 +60,46 @@ public sealed class PicturePreparationTests : IDisposable
         var current = GamePlayController.CurrentLevel!;
         var next = Pictures(manager.LevelCollection!.GetLevelData(manager.NextLevelId()));
         var themes = manager.GameConfig!.ThemeData!.List;
+        var shown = manager.GamePlayController!.background!.sprite!.texture!;
         Assert.NotEmpty(Pictures(current));
         Assert.NotEmpty(next);
         Assert.NotEmpty(themes);
         Assert.All(Pictures(current), t => Assert.Contains(t, prepared));
         Assert.All(next, t => Assert.Contains(t, prepared));
-        Assert.All(themes, theme => Assert.Contains(theme.Background!.texture!, prepared));
+        Assert.Contains(shown, prepared);
+        Assert.All(themes, theme => Assert.Contains(theme.Icon!.texture!, prepared));
+        // Backgrounds nobody can choose yet, of themes not played either, are not readied: each is the size of the window.
+        var played = manager.GetCurrentTheme().Background!.texture!;
+        Assert.Contains(played, prepared);
+        var locked = themes.Where((_, i) => manager.Profile!.ThemesState[i] == 0).Select(t => t.Background!.texture!)
+            .Where(t => t != shown && t != played).ToList();
+        Assert.NotEmpty(locked);
+        Assert.All(locked, t => Assert.DoesNotContain(t, prepared));
+    }
+
+    [Fact]
+    public void Opening_the_theme_panel_readies_the_background_of_every_theme_that_can_be_chosen()
+    {
+        RunUntilLevel();
+        var manager = GameManager.Instance!;
+        var themes = manager.GameConfig!.ThemeData!.List;
+        manager.UnlockTheme(2);
+        manager.Profile!.ThemesState[3] = 1;
+        Assert.DoesNotContain(themes[2].Background!.texture!, _backend.PreparedTextures);
+        Assert.DoesNotContain(themes[3].Background!.texture!, _backend.PreparedTextures);
+
+        UIMainManager.Instance!.themePanel!.Show();
+
+        for (var i = 0; i < themes.Count; i++)
+        {
+            var background = themes[i].Background!.texture!;
+            if (manager.Profile.ThemesState[i] != 0)
+            {
+                Assert.Contains(background, _backend.PreparedTextures);
+            }
+        }
+        Assert.Contains(themes[2].Background!.texture!, _backend.PreparedTextures);
+        Assert.Contains(themes[3].Background!.texture!, _backend.PreparedTextures);
     }
 
     [Fact]

@@ -1,0 +1,81 @@
+using Plicata.Engine.Rendering;
+
+namespace Plicata.Game.Tests.Flow;
+
+/// <summary>
+/// What the game keeps in memory as it plays, on the headless backend's accounting of what a window would keep:
+/// steady frames allocate nothing, every picture is read ahead once behind the splash, and a level that has left
+/// the board gives its pictures back.
+/// </summary>
+public sealed class PictureMemoryTests
+{
+    [Fact]
+    public void Steady_frames_on_the_board_allocate_nothing_on_the_main_thread()
+    {
+        using var game = BootedGame.Boot();
+        // Warm-up: the slide-in, the first lines, the lesson's first taps and the SDKs' delayed start.
+        game.StepSeconds(6);
+        var idle = Allocated(game, 300);
+        Assert.True(idle == 0, $"300 frames of a level waiting for a tap allocated {idle} bytes");
+
+        // A fold turning and coming to rest, then the board waiting again.
+        var level = GamePlayController.InstanceIn(game.World)!._level!;
+        var plate = LevelChecker.IndexOrder(level).First(p => p.IsEnable && !p.IsDone);
+        plate.OnClick();
+        game.Step();
+        Assert.True(plate.IsRotate || game.World.State<BoardState>().IsBusy, "the fold did not start");
+        game.StepSeconds(2);
+        var after = Allocated(game, 300);
+        Assert.True(after == 0, $"300 frames after a fold allocated {after} bytes");
+    }
+
+    [Fact]
+    public void Every_picture_is_read_ahead_once_behind_the_splash()
+    {
+        using var game = BootedGame.Boot();
+        var levels = game.Game.LevelCollection!.Levels;
+        var loaded = game.Backend.LoadedTextures;
+
+        var paths = levels.SelectMany(PicturePreparer.Pictures).Select(t => t.SourcePath!).Distinct().ToList();
+        Assert.True(paths.Count >= levels.Count, $"only {paths.Count} pictures among {levels.Count} levels");
+        var askedPaths = loaded.Keys.Select(t => t.SourcePath!).ToList();
+        Assert.All(paths, p => Assert.Contains(p, askedPaths));
+        Assert.All(loaded, entry => Assert.Equal(1, entry.Value));
+        Assert.Equal(askedPaths.Count, askedPaths.Distinct().Count());
+        // Themes' pictures too: a theme change draws from a picture already read.
+        Assert.All(game.Game.GameConfig!.ThemeData!.List, theme => Assert.Contains(theme.Background!.texture!.SourcePath!, askedPaths));
+    }
+
+    [Fact]
+    public void Only_the_current_and_the_next_level_keep_their_pictures_as_levels_go_by()
+    {
+        using var game = BootedGame.Boot();
+        var manager = game.Game;
+        var everyLevelPicture = manager.LevelCollection!.Levels.SelectMany(PicturePreparer.Pictures).ToHashSet();
+        var first = PicturePreparer.Pictures(GamePlayController.InstanceIn(game.World)!._level!).ToList();
+        Assert.All(first, t => Assert.Contains(t, game.Backend.HeldTextures));
+
+        for (var i = 0; i < 4; i++)
+        {
+            game.Complete();
+            game.Click(game.NextButton);
+            // The old level slides out and is destroyed; the new one slides in.
+            game.StepSeconds(3);
+            game.UntilPlayable();
+            var current = PicturePreparer.Pictures(GamePlayController.InstanceIn(game.World)!._level!).ToHashSet();
+            var next = PicturePreparer.Pictures(manager.LevelCollection.GetLevelData(manager.NextLevelId())).ToHashSet();
+            var held = game.Backend.HeldTextures.Where(everyLevelPicture.Contains).ToList();
+            Assert.All(held, t => Assert.True(current.Contains(t) || next.Contains(t), $"after {i + 1} levels {t.Name} is still kept"));
+            Assert.All(current, t => Assert.Contains(t, game.Backend.HeldTextures));
+            Assert.All(next, t => Assert.Contains(t, game.Backend.HeldTextures));
+        }
+        Assert.DoesNotContain(first, game.Backend.HeldTextures.Contains);
+    }
+
+    private static long Allocated(BootedGame game, int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
