@@ -80,29 +80,26 @@ public class GameKeys : Component
         {
             return;
         }
-        // Undo and redo act only on a board nothing covers, whatever panel is up.
-        var level = focus == null || focus.IsBoardUncovered() ? GamePlayController.CurrentLevel : null;
-        if (ctrl && (input.WasPressed(Key.Z) || input.WasPressed(Key.Y)))
+        var undo = (ctrl && input.WasPressed(Key.Z) && !shift) || input.WasPressed(GamepadButton.LeftShoulder);
+        var redo = (ctrl && (input.WasPressed(Key.Y) || (input.WasPressed(Key.Z) && shift))) || input.WasPressed(GamepadButton.RightShoulder);
+        if (undo || redo)
         {
-            if (input.WasPressed(Key.Y) || shift)
+            // Undo and redo act only on a board nothing covers, whatever panel is up.
+            if (focus == null || focus.IsBoardUncovered())
             {
-                level?.Redo();
-            }
-            else
-            {
-                level?.Undo();
+                var level = GamePlayController.CurrentLevel;
+                if (redo)
+                {
+                    level?.Redo();
+                }
+                else
+                {
+                    level?.Undo();
+                }
             }
             return;
         }
-        if (input.WasPressed(GamepadButton.LeftShoulder))
-        {
-            level?.Undo();
-        }
-        else if (input.WasPressed(GamepadButton.RightShoulder))
-        {
-            level?.Redo();
-        }
-        else if (input.WasPressed(Key.H) || input.WasPressed(GamepadButton.X))
+        if (input.WasPressed(Key.H) || input.WasPressed(GamepadButton.X))
         {
             ui.mainPanel?.OnClickHint();
         }
