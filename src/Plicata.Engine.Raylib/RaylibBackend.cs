@@ -6,6 +6,7 @@ using Plicata.Engine.Input;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Time;
 using Raylib_cs;
+using GamepadButton = Plicata.Engine.Input.GamepadButton;
 using RL = Raylib_cs.Raylib;
 
 namespace Plicata.Engine.Raylib;
@@ -17,6 +18,20 @@ namespace Plicata.Engine.Raylib;
 public sealed partial class RaylibBackend : IBackend, IWindowControl, IScriptedClicks, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    // Raylib names the pad's buttons by where they sit: the right cluster's bottom is A, its right B, and so on.
+    private static readonly (GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadMap =
+    [
+        (GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp), (GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown), (GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft), (GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+    ];
+
+    /// <summary>The pad read: the first one Raylib sees.</summary>
+    private const int Pad = 0;
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly RaylibTextures _textures;
@@ -200,6 +215,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IScriptedC
                 input.KeyUp(key);
             }
         }
+        PollGamepad(input);
         if (input.WasPressed(Key.F11))
         {
             ToggleFullScreen();
@@ -208,6 +224,34 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IScriptedC
 
     /// <summary>Queues a press and a release at <paramref name="pixel"/> for the next frame's input step (the windowed autoplay's taps).</summary>
     public void Click(Vector2 pixel) => _scriptedClicks.Enqueue(pixel);
+
+    private static void PollGamepad(InputState input)
+    {
+        var connected = RL.IsGamepadAvailable(Pad);
+        if (input.GamepadConnected != connected)
+        {
+            Log.Info(connected ? $"Gamepad connected: {RL.GetGamepadName_(Pad)}" : "Gamepad disconnected");
+        }
+        input.GamepadConnected = connected;
+        if (!connected)
+        {
+            input.MoveStick(Vector2.Zero);
+            return;
+        }
+        foreach (var (button, raylibButton) in PadMap)
+        {
+            if (RL.IsGamepadButtonPressed(Pad, raylibButton))
+            {
+                input.GamepadDown(button);
+            }
+            if (RL.IsGamepadButtonReleased(Pad, raylibButton))
+            {
+                input.GamepadUp(button);
+            }
+        }
+        // Raylib's stick y grows downward; the engine's grows up.
+        input.MoveStick(new Vector2(RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)));
+    }
 
     public void PrepareTexture(Texture texture, bool keep = false) => _textures.Prepare(texture, keep);
 
@@ -294,6 +338,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControl, IScriptedC
             (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
             (Key.F1, KeyboardKey.F1), (Key.F3, KeyboardKey.F3), (Key.F11, KeyboardKey.F11),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.LeftShift, KeyboardKey.LeftShift),
+            (Key.RightControl, KeyboardKey.RightControl), (Key.RightShift, KeyboardKey.RightShift),
         };
         for (var i = 0; i < 26; i++)
         {

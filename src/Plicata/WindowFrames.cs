@@ -54,6 +54,10 @@ internal sealed class WindowFrames(RaylibBackend backend, string? screenshot, Fr
             {
                 Log.Info(WindowSignals.KeyLogPrefix + key);
             }
+            if (input.WasReleased(key))
+            {
+                Log.Info(WindowSignals.KeyUpLogPrefix + key);
+            }
         }
         if (frame > 1 && _size != _drawnAt)
         {

@@ -30,6 +30,12 @@ public static class WindowSignals
     /// <summary>Starts the line logged by the frame that reads a key going down; the key's name follows.</summary>
     public const string KeyLogPrefix = "The window read the key ";
 
+    /// <summary>
+    /// Starts the line logged by the frame that reads a key coming up; the key's name follows. A key let go and
+    /// pressed again between two frames reads as held throughout, so a driver pressing one key twice waits for this.
+    /// </summary>
+    public const string KeyUpLogPrefix = "The window read the release of the key ";
+
     public static string PointerLogLine(string prefix, System.Numerics.Vector2 at) =>
         prefix + ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture) + "," + ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture);
 

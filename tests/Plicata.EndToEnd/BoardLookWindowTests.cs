@@ -156,7 +156,7 @@ public sealed class BoardLookWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>Theme 0's first level is a first run's; any later theme's is its first normal level with its background chosen.</summary>
-    private static string? FirstLevelProfile(int theme)
+    internal static string? FirstLevelProfile(int theme)
     {
         if (theme == 0)
         {

@@ -28,6 +28,9 @@ public sealed class GameLayout
 
     public required Vector2 Next { get; init; }
 
+    /// <summary>The win panel's next button's size in window pixels.</summary>
+    public required Vector2 NextSize { get; init; }
+
     public required Vector2 Unlock { get; init; }
 
     public required Vector2 Hint { get; init; }
@@ -134,7 +137,8 @@ public sealed class GameLayout
             var boardMax = outline.Aggregate(Vector2.Max);
             var centre = RendererExtensions.WorldOutline(level.centerImg, level.centerImg!.transform).Select(Screen).ToList();
             var area = world.FindObjectOfType<BoardFraming>()!.AreaPixels!.Value;
-            var next = Centre(ui.winPanel!.LevelNormal!.transform.Find("btnNext")!.sceneObject.GetComponent<RectTransform>()!);
+            var nextRect = Corners(ui.winPanel!.LevelNormal!.transform.Find("btnNext")!.sceneObject.GetComponent<RectTransform>()!);
+            var next = (nextRect.Min + nextRect.Max) / 2f;
             var frame = Corners(ui.winPanel.completedImg!.transform.parent!.sceneObject.GetComponent<RectTransform>()!);
             var square = Corners(ui.winPanel.completedImg.rectTransform);
             var texture = level.completePicture!.texture!;
@@ -168,6 +172,7 @@ public sealed class GameLayout
             {
                 Plates = plates,
                 Next = next,
+                NextSize = nextRect.Max - nextRect.Min,
                 Unlock = unlock,
                 Hint = hint,
                 ThemeButton = themeButton,

@@ -47,11 +47,19 @@ public static class Mouse
 
     public static void KeyUp(string display, string key) => Tools.Xdotool(display, "keyup", key);
 
-    /// <summary>A key pressed until the game reads it, then released.</summary>
+    /// <summary>Lets a key go and waits for a frame to read it come up, so a next press of it is a press of its own.</summary>
+    public static void KeyUp(string display, string key, Plicata.Engine.Input.Key gameKey, GameLog log)
+    {
+        var mark = log.Mark();
+        Tools.Xdotool(display, "keyup", key);
+        log.WaitFor(mark, l => l.EndsWith("] " + WindowSignals.KeyUpLogPrefix + gameKey, StringComparison.Ordinal), $"the key {gameKey} coming up");
+    }
+
+    /// <summary>A key pressed until the game reads it, then released until the game reads that.</summary>
     public static void Key(string display, string key, Plicata.Engine.Input.Key gameKey, GameLog log)
     {
         KeyDown(display, key, gameKey, log);
-        KeyUp(display, key);
+        KeyUp(display, key, gameKey, log);
     }
 
     public static string Text(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);

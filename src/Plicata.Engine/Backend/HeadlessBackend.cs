@@ -125,4 +125,31 @@ public sealed class HeadlessBackend : IBackend, IScriptedClicks
         _queued.Enqueue(i => i.KeyDown(key));
         _queued.Enqueue(i => i.KeyUp(key));
     }
+
+    /// <summary>Queues a chord: the modifiers go down, the key is pressed and let go, the modifiers come up, all before the next frame.</summary>
+    public void KeyChord(Key key, params Key[] modifiers)
+    {
+        foreach (var m in modifiers)
+        {
+            _queued.Enqueue(i => i.KeyDown(m));
+        }
+        KeyPress(key);
+        foreach (var m in modifiers)
+        {
+            _queued.Enqueue(i => i.KeyUp(m));
+        }
+    }
+
+    /// <summary>A gamepad plugged in (or pulled out) before the next frame.</summary>
+    public void ConnectGamepad(bool connected = true) => _queued.Enqueue(i => i.GamepadConnected = connected);
+
+    /// <summary>Queues a press and a release of a gamepad button, both arriving before the next frame.</summary>
+    public void GamepadPress(GamepadButton button)
+    {
+        _queued.Enqueue(i => i.GamepadDown(button));
+        _queued.Enqueue(i => i.GamepadUp(button));
+    }
+
+    /// <summary>Leans the left stick (x right, y up, -1 to 1) from the next frame on; it stays there until moved again.</summary>
+    public void GamepadStick(Vector2 stick) => _queued.Enqueue(i => i.MoveStick(stick));
 }

@@ -51,6 +51,35 @@ public sealed class DebugOverlayGui
     /// <summary>A solid rectangle of a colour (times the tint).</summary>
     public void DrawRect(Rect position, Color fill) => Quad(position, null, fill * color);
 
+    /// <summary>A straight line between two GUI points, <paramref name="width"/> pixels wide, in a colour (times the tint).</summary>
+    public void DrawLine(Vector2 from, Vector2 to, float width, Color stroke)
+    {
+        var m = matrix;
+        _items.Add(new DrawItem
+        {
+            Kind = DrawKind.Line,
+            Layer = DrawLayer.Gui,
+            Color = stroke * color,
+            P0 = Vector2.Transform(from, m),
+            P1 = Vector2.Transform(to, m),
+            Width = width * Vector2.TransformNormal(Vector2.UnitY, m).Length(),
+        });
+    }
+
+    /// <summary>A filled disc about a GUI point, <paramref name="radius"/> pixels, in a colour (times the tint): it rounds the joints of lines.</summary>
+    public void DrawDisc(Vector2 centre, float radius, Color fill)
+    {
+        var m = matrix;
+        _items.Add(new DrawItem
+        {
+            Kind = DrawKind.Disc,
+            Layer = DrawLayer.Gui,
+            Color = fill * color,
+            P0 = Vector2.Transform(centre, m),
+            Width = radius * Vector2.TransformNormal(Vector2.UnitY, m).Length(),
+        });
+    }
+
     /// <summary>A line of text with its top-left corner at the rectangle's, in the content colour times the tint.</summary>
     public void Label(Rect position, string text, float fontSize = 18f, TextAnchor alignment = TextAnchor.UpperLeft)
     {

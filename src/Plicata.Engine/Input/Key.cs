@@ -21,4 +21,6 @@ public enum Key
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     LeftControl,
     LeftShift,
+    RightControl,
+    RightShift,
 }

@@ -32,7 +32,10 @@ public class Button : Component, IPointerClickHandler
 
     public bool IsInteractable() => interactable && isActiveAndEnabled && UiTree.GroupsAllowInteraction(transform);
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Press();
+
+    /// <summary>What a click does, for the keyboard and the gamepad: raises <see cref="onClick"/> when interactable.</summary>
+    public void Press()
     {
         if (IsInteractable())
         {

@@ -67,6 +67,51 @@ public class EventSystem : Component
         return null;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with every button a click could press now, as the last frame was drawn: active,
+    /// interactable, and topmost at the middle of its rectangle (so the buttons of a panel behind an open panel's
+    /// backdrop are left out). Each comes once, with its rectangle in window pixels, in drawing order.
+    /// </summary>
+    public void CollectReachableButtons(List<RaycastTarget> into)
+    {
+        into.Clear();
+        var targets = world.DrawList.RaycastTargets;
+        for (var i = 0; i < targets.Length; i++)
+        {
+            var t = targets[i];
+            if (t.Graphic.IsDestroyed || !t.Graphic.isActiveAndEnabled || !t.Interactable)
+            {
+                continue;
+            }
+            if (UiTree.ClickHandlerFor(t.Graphic.sceneObject) is not Button button || !button.IsInteractable())
+            {
+                continue;
+            }
+            var middle = (t.P0 + t.P1 + t.P2 + t.P3) / 4f;
+            var top = Raycast(middle);
+            if (top == null || !ReferenceEquals(UiTree.ClickHandlerFor(top.sceneObject), button))
+            {
+                continue;
+            }
+            var seen = false;
+            for (var k = 0; k < into.Count && !seen; k++)
+            {
+                seen = ReferenceEquals(UiTree.ClickHandlerFor(into[k].Graphic.sceneObject), button);
+            }
+            if (!seen)
+            {
+                into.Add(t);
+            }
+        }
+    }
+
+    /// <summary>The click handler a click at a window pixel would reach now, as the last frame was drawn, or null.</summary>
+    public IPointerClickHandler? HandlerAt(Vector2 pixel)
+    {
+        var hit = Raycast(pixel);
+        return hit != null ? UiTree.ClickHandlerFor(hit.sceneObject) : null;
+    }
+
     private void ProcessInput()
     {
         var input = world.Input;

@@ -56,12 +56,29 @@ public partial class LevelCreator
         Take(TapRouter.Route(this, pos));
     }
 
+    /// <summary>
+    /// A tap on <paramref name="plate"/> itself, from the keyboard or the gamepad: when the board takes it, acts on
+    /// what <see cref="TapRouter.RoutePlate"/> says a tap reaching that plate does, exactly as a tap would.
+    /// </summary>
+    public void OnPlate(PlateRotation plate)
+    {
+        if (!TapRouter.CanTakeTap(this) || !Plates.Contains(plate))
+        {
+            return;
+        }
+        Take(TapRouter.RoutePlate(this, plate));
+    }
+
     /// <summary>Taps that reached a face-up plate but folded nothing, since the level began; the sounds follow it.</summary>
     [NonSerialized] public int RefusedTaps;
 
-    private void Take(TapRoute route)
+    private void Take(TapRoute route, bool record = true)
     {
         var plate = route.Plate;
+        if (record)
+        {
+            Remember(route);
+        }
         switch (route.Outcome)
         {
             case TapOutcome.Fold:

@@ -68,7 +68,7 @@ public static class TapRouter
         }
         if (level.PlateAt(pos) is { } picked)
         {
-            return new TapRoute(picked.IsDone ? TapOutcome.Return : TapOutcome.Fold, picked);
+            return Reached(picked);
         }
         foreach (var info in level.Attachments)
         {
@@ -80,7 +80,7 @@ public static class TapRouter
             Log.Info(attachment.name);
             if (attachment.OnClick() is { } plate)
             {
-                return new TapRoute(plate.IsDone ? TapOutcome.Return : TapOutcome.Fold, plate, attachment);
+                return Reached(plate, attachment);
             }
         }
         return Waiting(level, pos, null);
@@ -97,7 +97,42 @@ public static class TapRouter
         {
             return Waiting(level, pos, hinted);
         }
-        // A hinted plate that must still wait says so; a folded one that is not enabled stays as it is.
+        return HintedAnswer(hinted);
+    }
+
+    /// <summary>
+    /// What a tap that reaches <paramref name="plate"/> itself does on <paramref name="level"/>, which takes taps: the
+    /// answer <see cref="Route"/> gives a point on that plate with nothing above it. The keyboard's and the gamepad's
+    /// fold, and the undo, go this way, so they fold, return, wait or refuse exactly as a tap on the plate would.
+    /// </summary>
+    public static TapRoute RoutePlate(LevelCreator level, PlateRotation plate)
+    {
+        if (GamePlayController.IsHint)
+        {
+            var hinted = level.currentHint;
+            if (hinted == null)
+            {
+                return TapRoute.Nothing;
+            }
+            if (plate != hinted)
+            {
+                return plate.IsDone ? TapRoute.Nothing : new TapRoute(TapOutcome.Wait, plate);
+            }
+            return HintedAnswer(hinted);
+        }
+        if (plate.IsEnable)
+        {
+            return Reached(plate);
+        }
+        return plate.IsDone ? TapRoute.Nothing : new TapRoute(TapOutcome.Wait, plate);
+    }
+
+    private static TapRoute Reached(PlateRotation plate, Attachment? via = null) =>
+        new(plate.IsDone ? TapOutcome.Return : TapOutcome.Fold, plate, via);
+
+    // A hinted plate that must still wait says so; a folded one that is not enabled stays as it is.
+    private static TapRoute HintedAnswer(PlateRotation hinted)
+    {
         if (hinted.IsEnable)
         {
             return new TapRoute(TapOutcome.Hint, hinted);

@@ -98,6 +98,7 @@ internal static partial class MainSceneBuilder
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<EventSystem>();
         var ui = canvasObject.AddComponent<UIMainManager>();
+        ui.focus = canvasObject.AddComponent<KeyboardFocus>();
         var canvas = canvasObject.transform;
 
         // Behind every control: clicks that no control takes reach the board.

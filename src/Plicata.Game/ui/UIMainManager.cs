@@ -37,6 +37,9 @@ public class UIMainManager : Singleton<UIMainManager>
 
     public Sprite? testPicture;
 
+    /// <summary>The keyboard's and the gamepad's focus ring over the board and the open panel.</summary>
+    public KeyboardFocus? focus;
+
     /// <summary>A clear screen-wide catcher, up while the win panel waits, so no control acts on a finished level.</summary>
     public Image? completeBlocker;
 

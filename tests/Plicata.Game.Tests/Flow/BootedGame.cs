@@ -149,6 +149,17 @@ internal sealed class BootedGame : IDisposable
         Assert.True(World.State<BoardState>().IsCanPlay, "the level never became playable");
     }
 
+    /// <summary>Runs at least one frame, then frames until the board takes taps again (a fold, a return or a restore has ended; at most ten seconds).</summary>
+    public void UntilBoardRests()
+    {
+        Step();
+        for (var i = 0; i < 600 && !TapRouter.CanTakeTap(GamePlayController.CurrentLevel); i++)
+        {
+            Step();
+        }
+        Assert.True(TapRouter.CanTakeTap(GamePlayController.CurrentLevel), "the board never took taps again");
+    }
+
     /// <summary>Clicks the middle of <paramref name="target"/>'s rectangle on the screen and runs that frame.</summary>
     public void Click(Component target)
     {
