@@ -44,6 +44,7 @@ public class KeyboardFocus : Component, IGuiDrawer
     [NonSerialized] private Button? _button;
     [NonSerialized] private readonly List<Target> _targets = [];
     [NonSerialized] private readonly List<RaycastTarget> _buttons = [];
+    [NonSerialized] private readonly List<Target> _buttonTargets = [];
 
     /// <summary>The ring is on show: a key put it there and the pointer has not been used since.</summary>
     public bool IsRingShown { get; private set; }
@@ -64,7 +65,7 @@ public class KeyboardFocus : Component, IGuiDrawer
         }
     }
 
-    /// <summary>What can take the focus now, in screen order: rows from the top, each from the left.</summary>
+    /// <summary>What can take the focus now: the plates, then the buttons, each in screen order (rows from the top, each from the left).</summary>
     public IReadOnlyList<Target> Targets()
     {
         Collect();
@@ -224,6 +225,10 @@ public class KeyboardFocus : Component, IGuiDrawer
                 }
             }
         }
+        // The plates come first, in screen order, then the buttons in theirs: Tab reaches the board before the
+        // menu controls above it.
+        SortInScreenOrder(_targets);
+        _buttonTargets.Clear();
         events.CollectReachableButtons(_buttons);
         foreach (var b in _buttons)
         {
@@ -232,11 +237,13 @@ public class KeyboardFocus : Component, IGuiDrawer
                 var outline = new[] { b.P0, b.P1, b.P2, b.P3 };
                 var min = Vector2.Min(Vector2.Min(b.P0, b.P1), Vector2.Min(b.P2, b.P3));
                 var max = Vector2.Max(Vector2.Max(b.P0, b.P1), Vector2.Max(b.P2, b.P3));
-                _targets.Add(new Target(null, button, (b.P0 + b.P1 + b.P2 + b.P3) / 4f, max.Y - min.Y, outline));
+                _buttonTargets.Add(new Target(null, button, (b.P0 + b.P1 + b.P2 + b.P3) / 4f, max.Y - min.Y, outline));
             }
         }
-        SortInScreenOrder(_targets);
+        SortInScreenOrder(_buttonTargets);
+        _targets.AddRange(_buttonTargets);
     }
+
 
     private static Button? UiTreeButton(RaycastTarget target)
     {

@@ -150,8 +150,6 @@ public sealed class KeyboardPlayTests
         Assert.Equal("Plate Right", focus.FocusedPlate?.name);
         Press(game, Key.Left);
         Assert.Equal("Plate Left", focus.FocusedPlate?.name);
-        Press(game, Key.Up);
-        Assert.Equal("Plate Left", focus.FocusedPlate?.name);
 
         // Down from the board: a control under it, the nearest one.
         Press(game, Key.Down);
@@ -161,6 +159,17 @@ public sealed class KeyboardPlayTests
         var from = targets.Single(t => t.Plate?.name == "Plate Left").Middle;
         var below = targets.Where(t => t.Button != null && t.Middle.Y - from.Y >= MathF.Abs(t.Middle.X - from.X)).ToList();
         Assert.Equal(below.MinBy(t => (t.Middle.Y - from.Y) + 2 * MathF.Abs(t.Middle.X - from.X)).Button, button);
+
+        // Round by Tab to the plate again; up from it, the nearest of the menu controls above the board.
+        for (var i = 0; i < targets.Count && focus.FocusedPlate?.name != "Plate Left"; i++)
+        {
+            Press(game, Key.Tab);
+        }
+        Assert.Equal("Plate Left", focus.FocusedPlate?.name);
+        Press(game, Key.Up);
+        var above = targets.Where(t => t.Button != null && from.Y - t.Middle.Y >= MathF.Abs(t.Middle.X - from.X)).ToList();
+        Assert.NotEmpty(above);
+        Assert.Equal(above.MinBy(t => (from.Y - t.Middle.Y) + 2 * MathF.Abs(t.Middle.X - from.X)).Button, focus.FocusedButton);
     }
 
     [Fact]
