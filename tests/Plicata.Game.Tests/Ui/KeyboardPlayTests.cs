@@ -311,4 +311,52 @@ public sealed class KeyboardPlayTests
         game.Step();
         Assert.True(GamePlayController.IsHint);
     }
+
+    private static bool Under(Plicata.Engine.Scene.Transform? at, Plicata.Engine.Scene.Transform root)
+    {
+        for (; at != null; at = at.parent)
+        {
+            if (at == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    [Fact]
+    public void The_settings_and_the_level_select_are_worked_by_the_ring_only_their_own_buttons_take_it()
+    {
+        using var game = BootedGame.Boot();
+        var focus = Focus(game);
+        Press(game, Key.S);
+        game.Step(60);
+        var settings = game.Ui.settingsPanel!;
+        Assert.True(settings.IsVisible());
+        var targets = focus.Targets();
+        Assert.NotEmpty(targets);
+        Assert.All(targets, t => Assert.True(t.Button != null && Under(t.Button.transform, settings.transform), $"{t.Name} is not on the settings"));
+
+        // Round by Tab to the high-contrast switch, and Space presses it as a click would.
+        for (var i = 0; i < targets.Count && focus.FocusedButton?.name != "btnHighcontrast"; i++)
+        {
+            Press(game, Key.Tab);
+        }
+        Assert.Equal("btnHighcontrast", focus.FocusedButton?.name);
+        var before = GameSettings.Of(game.World).HighContrast;
+        Press(game, Key.Space);
+        game.Step(5);
+        Assert.NotEqual(before, GameSettings.Of(game.World).HighContrast);
+        Press(game, Key.Escape);
+        game.Step(60);
+        Assert.False(settings.IsVisible());
+
+        Press(game, Key.L);
+        game.Step(60);
+        var levels = game.Ui.levelsPanel!;
+        Assert.True(levels.IsOpen);
+        Press(game, Key.Tab);
+        Assert.NotNull(focus.FocusedButton);
+        Assert.True(Under(focus.FocusedButton!.transform, levels.transform), $"{focus.FocusedButton.name} is not on the level select");
+    }
 }
