@@ -8,7 +8,8 @@ namespace Plicata;
 /// allocated in it, kept in arrays sized up front so that keeping them allocates nothing, and written at exit.
 /// The first line gives the time from the process's start to the end of its first drawn frame, then, from the end
 /// of that frame to the exit, the gen-0 collections, the bytes every thread allocated and the seconds it spans, and
-/// the process's peak resident memory.
+/// the process's peak resident memory; also the bytes the main thread allocated between frames (a driver such as the
+/// autoplay deciding its next tap there), which are not the game's.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -23,11 +24,17 @@ internal sealed class FrameStats
     private int _gen0AtFirstFrame;
     private long _allBytesAtFirstFrame;
     private long _firstFrameEndedAt;
+    private long _endedAt = -1;
+    private long _betweenFrames;
 
     public void BeginFrame()
     {
         _clock.Restart();
         _before = GC.GetAllocatedBytesForCurrentThread();
+        if (_endedAt >= 0)
+        {
+            _betweenFrames += _before - _endedAt;
+        }
     }
 
     public void EndFrame()
@@ -40,6 +47,11 @@ internal sealed class FrameStats
             _gen0AtFirstFrame = GC.CollectionCount(0);
             _allBytesAtFirstFrame = GC.GetTotalAllocatedBytes(precise: true);
             _firstFrameEndedAt = Stopwatch.GetTimestamp();
+            _endedAt = GC.GetAllocatedBytesForCurrentThread();
+        }
+        else
+        {
+            _endedAt = _before + bytes;
         }
         if (_count < MaxFrames)
         {
@@ -56,7 +68,8 @@ internal sealed class FrameStats
         using var writer = new StreamWriter(path);
         writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"# first-frame-ms {_firstFrameMs:F1} frames {_count} gen0-after-first-frame {GC.CollectionCount(0) - _gen0AtFirstFrame} "
-            + $"all-threads-bytes-after-first-frame {allBytes} seconds-after-first-frame {seconds:F1} peak-resident-kib {PeakResidentKib()}"));
+            + $"all-threads-bytes-after-first-frame {allBytes} seconds-after-first-frame {seconds:F1} "
+            + $"main-thread-bytes-between-frames {_betweenFrames} peak-resident-kib {PeakResidentKib()}"));
         for (var i = 0; i < _count; i++)
         {
             writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_ms[i]:F3} {_bytes[i]}"));

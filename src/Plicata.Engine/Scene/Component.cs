@@ -30,6 +30,9 @@ public abstract class Component
     [NonSerialized] internal bool _registered;
     private bool _enabled = true;
 
+    /// <summary>A copy of every field as it stands, made without running a constructor (the cloner's first step).</summary>
+    internal Component CopyOfFields() => (Component)MemberwiseClone();
+
     /// <summary>The scene object this component is on.</summary>
     public SceneObject sceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 

@@ -21,16 +21,27 @@ namespace Plicata.Engine.Scene;
 internal sealed class TemplateCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> StoredFieldsCache = new();
-    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, object> _map;
+
+    private TemplateCloner(int capacity) => _map = new(capacity, ReferenceEqualityComparer.Instance);
 
     public static SceneObject Clone(World world, SceneObject original, out List<(Component Clone, Component Original)> components)
     {
-        var cloner = new TemplateCloner();
-        var list = new List<(Component, Component)>();
+        // Sized up front: a level is cloned at every swap, and growing these would leave their old arrays behind.
+        var count = ComponentCount(original);
+        var cloner = new TemplateCloner(count * 3);
+        var list = new List<(Component, Component)>(count);
         var root = cloner.CloneStructure(world, original, null, list);
         foreach (var (clone, source) in list)
         {
-            cloner.CopyFields(source, clone, typeof(Component));
+            if (Plan(source.GetType()).Constructed)
+            {
+                cloner.CopyFields(source, clone, typeof(Component));
+            }
+            else
+            {
+                cloner.RemapReferences(source, clone);
+            }
         }
         components = list;
         return root;
@@ -53,8 +64,7 @@ internal sealed class TemplateCloner
             {
                 continue;
             }
-            var cc = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true)
-                ?? throw new InvalidOperationException($"Cannot create {c.GetType().Name}."));
+            var cc = NewComponent(c);
             cc._sceneObject = copy;
             cc._executionOrder = c._executionOrder;
             cc.enabled = c.enabled;
@@ -67,6 +77,78 @@ internal sealed class TemplateCloner
             CloneStructure(world, child.sceneObject, copy, components);
         }
         return copy;
+    }
+
+    /// <summary>
+    /// How components of one type are copied. Most take a copy of all their fields at once, which boxes none of
+    /// their numbers, points or colours; then the fields that are not stored get the values a constructor gives
+    /// (found once, on a component made for the purpose) and the stored references are remapped. A type whose
+    /// constructor gives a not-stored field an object of its own (a list, a cache) is constructed for every copy
+    /// instead, and its stored fields copied one by one.
+    /// </summary>
+    private sealed record CopyPlan(bool Constructed, FieldInfo[] References, (FieldInfo Field, object? Value)[] Defaults);
+
+    private static readonly ConcurrentDictionary<Type, CopyPlan> PlanCache = new();
+
+    private static CopyPlan Plan(Type type) => PlanCache.GetOrAdd(type, t =>
+    {
+        var made = Create(t);
+        var defaults = new List<(FieldInfo, object?)>();
+        for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
+        {
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsDefined(typeof(NonSerializedAttribute), false) || typeof(Delegate).IsAssignableFrom(f.FieldType))
+                {
+                    var value = f.GetValue(made);
+                    if (value != null && !IsPlainData(value.GetType()))
+                    {
+                        return new CopyPlan(true, [], []);
+                    }
+                    defaults.Add((f, value));
+                }
+            }
+        }
+        var references = StoredFields(t, typeof(Component)).Where(f => !IsPlainData(f.FieldType)).ToArray();
+        return new CopyPlan(false, references, [.. defaults]);
+    });
+
+    private static Component Create(Type type) => (Component)(Activator.CreateInstance(type, nonPublic: true)
+        ?? throw new InvalidOperationException($"Cannot create {type.Name}."));
+
+    private static Component NewComponent(Component source)
+    {
+        var plan = Plan(source.GetType());
+        if (plan.Constructed)
+        {
+            return Create(source.GetType());
+        }
+        var copy = source.CopyOfFields();
+        foreach (var (field, value) in plan.Defaults)
+        {
+            // A boxed number given back to its field is unboxed into it: nothing is allocated.
+            field.SetValue(copy, value);
+        }
+        return copy;
+    }
+
+    private void RemapReferences(Component source, Component target)
+    {
+        foreach (var f in Plan(source.GetType()).References)
+        {
+            f.SetValue(target, MapValue(f.GetValue(source)));
+        }
+    }
+
+    // Components and objects of the tree, so a clone's lists can be sized once.
+    private static int ComponentCount(SceneObject obj)
+    {
+        var count = obj._components.Count + 1;
+        foreach (var child in obj.transform.Children)
+        {
+            count += ComponentCount(child.sceneObject);
+        }
+        return count;
     }
 
     private void CopyFields(object source, object target, Type stopAt)
@@ -119,6 +201,13 @@ internal sealed class TemplateCloner
         if (type.IsArray)
         {
             var array = (Array)value;
+            if (IsPlainData(type.GetElementType()!))
+            {
+                // Numbers, points, colours: copied in one go, none of them boxed on the way.
+                var flat = array.Clone();
+                _map[value] = flat;
+                return flat;
+            }
             var copy = Array.CreateInstanceFromArrayType(type, array.Length);
             _map[value] = copy;
             for (var i = 0; i < array.Length; i++)
@@ -130,7 +219,13 @@ internal sealed class TemplateCloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var list = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            if (IsPlainData(type.GetGenericArguments()[0]))
+            {
+                var flat = ListConstructors(type).Copying.Invoke([value]);
+                _map[value] = flat;
+                return flat;
+            }
+            var copy = (IList)ListConstructors(type).Sized.Invoke([list.Count]);
             _map[value] = copy;
             foreach (var item in list)
             {
@@ -171,6 +266,21 @@ internal sealed class TemplateCloner
         }
         return value;
     }
+
+    // Values a copy takes as they are: no reference in them can point into the tree.
+    private static bool IsPlainData(Type type) =>
+        type == typeof(string) || type.IsPrimitive || type.IsEnum || (type.IsValueType && !HoldsReferences(type));
+
+    private static readonly ConcurrentDictionary<Type, (ConstructorInfo Sized, ConstructorInfo Copying)> ListConstructorsCache = new();
+
+    // List<T>(int capacity), and List<T>(IEnumerable<T>), which given a list copies its elements' array in one go.
+    // Looked up once per type: Activator's own lookup allocates at every call.
+    private static (ConstructorInfo Sized, ConstructorInfo Copying) ListConstructors(Type listType) => ListConstructorsCache.GetOrAdd(listType, t =>
+    {
+        var single = t.GetConstructors().Where(c => c.GetParameters().Length == 1).ToList();
+        return (single.Single(c => c.GetParameters()[0].ParameterType == typeof(int)),
+            single.Single(c => c.GetParameters()[0].ParameterType != typeof(int)));
+    });
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> AllFieldsCache = new();
 

@@ -32,12 +32,45 @@ public sealed partial class Autoplay
         {
             return;
         }
-        // At rest the stack holds exactly the folded plates, each once.
-        var folded = level.Plates.Count(p => p.IsDone);
-        if (level.Stacks.Count != folded || level.Stacks.Distinct().Count() != folded || !level.Stacks.TrueForAll(p => p.IsDone && level.Plates.Contains(p)))
+        // At rest the stack holds exactly the folded plates, each once. Checked every frame, so checked without
+        // allocating: the run's own garbage would be counted with the game's.
+        if (!StackMatchesFolds(level, out var folded))
         {
             Fail($"the stack holds {level.Stacks.Count} plates ({string.Join(", ", level.Stacks.Select(p => p.Direct))}) but {folded} plates are folded");
         }
+    }
+
+    private static bool StackMatchesFolds(LevelCreator level, out int folded)
+    {
+        var plates = level.Plates;
+        var stack = level.Stacks;
+        folded = FoldedCount(level);
+        if (stack.Count != folded)
+        {
+            return false;
+        }
+        for (var i = 0; i < stack.Count; i++)
+        {
+            var plate = stack[i];
+            if (!plate.IsDone || !plates.Contains(plate) || stack.IndexOf(plate) != i)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static int FoldedCount(LevelCreator level)
+    {
+        var folded = 0;
+        foreach (var plate in level.Plates)
+        {
+            if (plate.IsDone)
+            {
+                folded++;
+            }
+        }
+        return folded;
     }
 
     private void CheckProfile(PlayerProfile profile)

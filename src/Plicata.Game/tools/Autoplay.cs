@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Plicata.Engine;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Rendering;
@@ -47,7 +48,7 @@ public sealed partial class Autoplay
 
     // The effect the last input must show within a few frames, and the error to report when it does not.
     private Func<bool>? _expected;
-    private string _expectedFailure = "";
+    private Func<string> _expectedFailure = () => "";
     private int _expectedFrames;
     private Action? _retryClick;
     private int _clickAttempts;
@@ -184,7 +185,7 @@ public sealed partial class Autoplay
                 }
                 else
                 {
-                    Fail(_expectedFailure);
+                    Fail(_expectedFailure());
                 }
             }
             return;
@@ -295,7 +296,7 @@ public sealed partial class Autoplay
 
     private void PlayStep(LevelCreator level, UIGamePlay? hud)
     {
-        var done = level.Plates.Count(p => p.IsDone);
+        var done = FoldedCount(level);
         if (GamePlayController.IsHint)
         {
             // The hint's restore is over once a plate is on offer; only that plate takes taps.
@@ -328,14 +329,14 @@ public sealed partial class Autoplay
             _retryAt = 0;
             _report.Retries++;
             var before = level;
-            ClickButton(hud.btnRetry, () => GamePlayController.CurrentLevel != before, "the retry button did not bring the level again");
+            ClickButton(hud.btnRetry, () => GamePlayController.CurrentLevel != before, static () => "the retry button did not bring the level again");
             return;
         }
         if (_hintAt >= 0 && done >= _hintAt && hud?.btnHint != null)
         {
             _hintAt = -1;
             _report.Hints++;
-            ClickButton(hud.btnHint, () => GamePlayController.IsHint, "the hint button did not start a hint");
+            ClickButton(hud.btnHint, () => GamePlayController.IsHint, static () => "the hint button did not start a hint");
             return;
         }
         if (_unfoldAt > 0 && done >= _unfoldAt && level.Stacks.Count > 0)
@@ -345,7 +346,7 @@ public sealed partial class Autoplay
             if (TryPixel(level, top, hint: false, out var pixel))
             {
                 _report.Unfolds++;
-                Tap(pixel, () => top.IsRotate || !top.IsDone, $"a tap at {Show(pixel)} did not unfold the {top.Direct} plate");
+                Tap(pixel, () => top.IsRotate || !top.IsDone, () => $"a tap at {Show(pixel)} did not unfold the {top.Direct} plate");
                 return;
             }
         }
@@ -363,21 +364,22 @@ public sealed partial class Autoplay
     {
         if (!TryPixel(level, plate, hint, out var pixel))
         {
-            Fail($"no pixel of the {plate.Direct} plate takes a tap{(hint ? " in the hint" : "")} ({_lastMiss}; {Describe()})");
+            Fail($"no pixel of the {plate.Direct} plate takes a tap{(hint ? " in the hint" : "")} ({_misses}; {Describe()})");
             return;
         }
         _report.Folds++;
         var wasDone = plate.IsDone;
-        Tap(pixel, () => plate.IsRotate || plate.IsDone != wasDone, $"a tap at {Show(pixel)} did not fold the {plate.Direct} plate");
+        Tap(pixel, () => plate.IsRotate || plate.IsDone != wasDone, () => $"a tap at {Show(pixel)} did not fold the {plate.Direct} plate");
     }
 
-    private void Tap(Vector2 pixel, Func<bool> effect, string failure)
+    // The failure's words are made only when it happens: the run's own garbage would be counted with the game's.
+    private void Tap(Vector2 pixel, Func<bool> effect, Func<string> failure)
     {
         _backend.Click(pixel);
         Expect(effect, failure, null);
     }
 
-    private void ClickButton(Button button, Func<bool> effect, string failure)
+    private void ClickButton(Button button, Func<bool> effect, Func<string> failure)
     {
         var rect = button.GetComponent<RectTransform>();
         if (rect == null)
@@ -399,7 +401,7 @@ public sealed partial class Autoplay
         Expect(effect, failure, () => _backend.Click(pixel));
     }
 
-    private void Expect(Func<bool> effect, string failure, Action? again)
+    private void Expect(Func<bool> effect, Func<string> failure, Action? again)
     {
         _expected = effect;
         _expectedFailure = failure;
@@ -437,7 +439,7 @@ public sealed partial class Autoplay
         }
         _awaitingAnswer = false;
         _answered++;
-        ClickButton(button, () => !win.IsVisible() || win.PanelAnimator is { IsAnimating: true }, $"the win panel's {name} button did not close it");
+        ClickButton(button, () => !win.IsVisible() || win.PanelAnimator is { IsAnimating: true }, () => $"the win panel's {name} button did not close it");
     }
 
     /// <summary>
@@ -458,7 +460,7 @@ public sealed partial class Autoplay
             return false;
         }
         var middle = CheckBoard.Inside(plate);
-        _lastMiss = "";
+        _misses.Clear();
         foreach (var share in CandidateShares)
         {
             for (var c = 0; c < (share == 0f ? 1 : outline.Count); c++)
@@ -466,29 +468,29 @@ public sealed partial class Autoplay
                 var board = Vector2.Lerp(middle, outline[c], share);
                 if (!GameManager.PointInPolygon(board, outline))
                 {
-                    _lastMiss += ", outside its outline";
+                    _misses.Append(", outside its outline");
                     continue;
                 }
                 if (!hint && Pick(level, board) is { } other && other != plate)
                 {
-                    _lastMiss += ", a tap reaches the " + other.Direct + " plate";
+                    _misses.Append(", a tap reaches the ").Append(other.Direct.ToString()).Append(" plate");
                     continue;
                 }
                 if (!hint && Pick(level, board) == null)
                 {
-                    _lastMiss += ", a tap reaches no plate";
+                    _misses.Append(", a tap reaches no plate");
                     continue;
                 }
                 var candidate = camera.WorldToScreenPoint(new Vector3(board, 0f));
                 if (candidate.X < 0f || candidate.Y < 0f || candidate.X >= _backend.ScreenWidth || candidate.Y >= _backend.ScreenHeight)
                 {
-                    _lastMiss += ", off the window";
+                    _misses.Append(", off the window");
                     continue;
                 }
                 var hit = _world.EventSystem?.Raycast(candidate);
                 if (hit != null && hit.sceneObject.GetComponent<ClickHandler>() == null)
                 {
-                    _lastMiss += ", covered by " + hit.name;
+                    _misses.Append(", covered by ").Append(hit.name);
                     continue;
                 }
                 pixel = candidate;
@@ -498,8 +500,8 @@ public sealed partial class Autoplay
         return false;
     }
 
-    // Why the last candidate pixel was refused, for the error when none is left.
-    private string _lastMiss = "";
+    // Why the candidate pixels were refused, for the error when none is left (one builder, kept from tap to tap).
+    private readonly StringBuilder _misses = new();
 
     private static readonly float[] CandidateShares = [0f, 0.5f, 0.25f, 0.75f, 0.9f];
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Scene;
+using Plicata.Engine.Rendering;
 
 namespace Plicata.Engine.Tests.Scene;
 
@@ -90,6 +91,77 @@ public sealed class InstantiateTests
         Assert.Equal(-1, a.AwakeSawIndex);
         Assert.DoesNotContain(a, world.FindObjectsOfType<Piece>());
         Assert.Equal(2, world.FindObjectsOfType<Piece>().Count);
+    }
+
+    private sealed class WithCache : Component
+    {
+        public int Stored = 1;
+        [NonSerialized] public List<int> Cache = [];
+        [NonSerialized] public float Speed = 3f;
+        public Action? Done;
+    }
+
+    private sealed class Outline : Component
+    {
+        public List<Vector2> Points = [];
+        public Vector2[] Corners = [];
+        public Vector3 A;
+        public float X9;
+        public Color Tint;
+        [NonSerialized] public int Version = 5;
+    }
+
+    [Fact]
+    public void Fields_that_are_not_stored_take_the_constructors_values_in_every_clone()
+    {
+        var world = new World(new HeadlessBackend());
+        var template = world.CreateTemplate("t");
+        var cached = template.AddComponent<WithCache>();
+        cached.Stored = 9;
+        cached.Cache.Add(1);
+        cached.Speed = 8f;
+        cached.Done = () => { };
+        var outline = template.AddComponent<Outline>();
+        outline.Version = 99;
+
+        var first = world.Instantiate(template);
+        var second = world.Instantiate(template);
+        var a = first.GetComponent<WithCache>()!;
+        var b = second.GetComponent<WithCache>()!;
+        Assert.Equal(9, a.Stored);
+        Assert.Empty(a.Cache);
+        Assert.NotSame(a.Cache, b.Cache);
+        Assert.NotSame(cached.Cache, a.Cache);
+        Assert.Equal(3f, a.Speed);
+        Assert.Null(a.Done);
+        Assert.Equal(5, first.GetComponent<Outline>()!.Version);
+        Assert.Same(first, a.sceneObject);
+    }
+
+    [Fact]
+    public void Cloning_numbers_and_points_boxes_none_of_them()
+    {
+        var world = new World(new HeadlessBackend());
+        var template = world.CreateTemplate("t");
+        var outline = template.AddComponent<Outline>();
+        outline.Points = [.. Enumerable.Range(0, 2000).Select(i => new Vector2(i, -i))];
+        outline.Corners = [.. outline.Points];
+        outline.A = new Vector3(1, 2, 3);
+        outline.X9 = 4f;
+        outline.Tint = new Color(0.1f, 0.2f, 0.3f, 1f);
+        world.Instantiate(template);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var clone = world.Instantiate(template).GetComponent<Outline>()!;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(outline.Points, clone.Points);
+        Assert.NotSame(outline.Points, clone.Points);
+        Assert.Equal(outline.Corners, clone.Corners);
+        Assert.NotSame(outline.Corners, clone.Corners);
+        Assert.Equal((new Vector3(1, 2, 3), 4f, outline.Tint), (clone.A, clone.X9, clone.Tint));
+        // The two copies of 2000 points take 32000 bytes; a box per point would take 96000 more.
+        Assert.True(bytes < 40_000, $"the clone allocated {bytes} bytes");
     }
 
     [Fact]
