@@ -117,15 +117,17 @@ public static partial class LevelGenerator
 
     private static readonly string[] Colours = ["#d1495b", "#edae49", "#00798c", "#30638e", "#5b6b8c", "#6a994e", "#bc4b51", "#8e5572"];
 
-    private static readonly JsonSerializerOptions NameOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    // A JSON string literal, escaped as the level files are written (letters beyond ASCII kept as they are).
+    private static string Quoted(string value) =>
+        "\"" + JsonEncodedText.Encode(value, System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping).Value + "\"";
 
     private static string Write(Draft draft, string name, string picture, (int W, int H) size, string front)
     {
         var text = new StringBuilder();
         text.Append("{\n");
         text.Append("  \"version\": 1,\n");
-        text.Append("  \"name\": ").Append(JsonSerializer.Serialize(name, NameOptions)).Append(",\n");
-        text.Append("  \"picture\": ").Append(JsonSerializer.Serialize(picture, NameOptions)).Append(",\n");
+        text.Append("  \"name\": ").Append(Quoted(name)).Append(",\n");
+        text.Append("  \"picture\": ").Append(Quoted(picture)).Append(",\n");
         text.Append("  \"front\": \"").Append(front).Append("\",\n");
         text.Append("  \"pictureSize\": [").Append(Number(size.W)).Append(", ").Append(Number(size.H)).Append("],\n");
         text.Append("  \"fieldOfView\": 45,\n");
