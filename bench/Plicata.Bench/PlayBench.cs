@@ -57,10 +57,15 @@ internal static class PlayBench
             $"{paced.Worst:F1} ms at frame {paced.WorstFrame} (p99 {paced.P99:F1})", $"{bareWindow["worst"]:F1} ms (p99 {bareWindow["p99"]:F1})", $"{paced.Worst / bareWindow["worst"]:F2}x", paced.Worst <= 33);
         Row($"Longest frame after the first drawn frame, unpaced ({unpaced.Frames} frames, {unpacedLevels} swaps)", "<= 33 ms",
             $"{unpaced.Worst:F1} ms at frame {unpaced.WorstFrame} (p99 {unpaced.P99:F1})", "", "", unpaced.Worst <= 33);
-        Row($"Gen-0 collections after the first drawn frame ({paced.Seconds / 60:F1} min of windowed play)", "0",
+        Row($"Gen-0 collections after the first drawn frame ({paced.Seconds / 60:F1} min, the splash's loading included)", "0",
             paced.Gen0.ToString(CultureInfo.InvariantCulture), "", "", paced.Gen0 == 0);
-        Row("Bytes allocated by all threads per minute of that play", "<= 256 KiB",
+        Row("Bytes allocated by all threads per minute of that time", "<= 256 KiB",
             $"{bytesPerMinute / 1024:F0} KiB", "", "", bytesPerMinute <= 256 * 1024);
+        var minutesInPlay = Math.Max(paced.SecondsInPlay / 60.0, 1e-9);
+        Row($"Gen-0 collections in play ({paced.SecondsInPlay / 60:F1} min from the first level taking taps)", "0",
+            paced.Gen0InPlay.ToString(CultureInfo.InvariantCulture), "", "", paced.Gen0InPlay == 0);
+        Row($"Bytes allocated by all threads per minute of play (of which the autoplay and the window's log lines between frames: {paced.BetweenFramesInPlay / minutesInPlay / 1024:F0} KiB)", "<= 256 KiB",
+            $"{paced.BytesInPlay / minutesInPlay / 1024:F0} KiB", "", "", paced.BytesInPlay / minutesInPlay <= 256 * 1024);
         var startRatio = paced.FirstFrameMs / bareWindow["first-frame-ms"];
         Row("Start-up to the first drawn frame (one run each; `startup` gives the median of several)", "",
             $"{paced.FirstFrameMs:F0} ms", $"{bareWindow["first-frame-ms"]:F0} ms", $"{startRatio:F2}x", null);
@@ -75,7 +80,18 @@ internal static class PlayBench
     private static int IntArg(string[] args, int i, int fallback) =>
         args.Length > i && int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
 
-    private sealed record GameRun(int Frames, double Worst, int WorstFrame, double P99, double P50, int Gen0, double AllBytes, double Seconds, double PeakKib, double FirstFrameMs, string Summary);
+    private sealed record GameRun(int Frames, double Worst, int WorstFrame, double P99, double P50, int Gen0, double AllBytes, double Seconds, double PeakKib, double FirstFrameMs, string Summary)
+    {
+        // From the first level taking taps on: the splash's loading left out.
+        public int Gen0InPlay { get; init; }
+
+        public double BytesInPlay { get; init; }
+
+        public double SecondsInPlay { get; init; }
+
+        // The main thread's bytes between frames in play: the autoplay's own, and the window's log lines a driver reads.
+        public double BetweenFramesInPlay { get; init; }
+    }
 
     /// <summary>The game's windowed autoplay, paced or not, read back from its --frame-stats file.</summary>
     private static GameRun? RunGame(string game, int levels, bool unpaced)
@@ -104,7 +120,13 @@ internal static class PlayBench
             var worstFrame = ms.IndexOf(ms.Max()) + 2;
             ms.Sort();
             return new GameRun(ms.Count, ms[^1], worstFrame, Percentile(ms, 0.99), Percentile(ms, 0.50), (int)header["gen0-after-first-frame"],
-                header["all-threads-bytes-after-first-frame"], header["seconds-after-first-frame"], header["peak-resident-kib"], header["first-frame-ms"], summary);
+                header["all-threads-bytes-after-first-frame"], header["seconds-after-first-frame"], header["peak-resident-kib"], header["first-frame-ms"], summary)
+            {
+                Gen0InPlay = (int)header.GetValueOrDefault("gen0-in-play", -1),
+                BytesInPlay = header.GetValueOrDefault("all-threads-bytes-in-play"),
+                SecondsInPlay = header.GetValueOrDefault("seconds-in-play"),
+                BetweenFramesInPlay = header.GetValueOrDefault("main-thread-bytes-between-frames-in-play"),
+            };
         }
         finally
         {
@@ -123,12 +145,13 @@ internal static class PlayBench
         return values;
     }
 
-    // A benchmark of this program in a process of its own, so that each is measured alone.
+    // A benchmark of this program in a process of its own, so that each is measured alone. Run by dotnet, the
+    // first command-line word is this program's dll; published ahead of time, the executable is all there is.
     private static (int Code, string Output) RunSelf(params string[] args)
     {
         var self = Environment.ProcessPath ?? "dotnet";
         return Path.GetFileNameWithoutExtension(self) == "dotnet"
-            ? Launch(self, [typeof(PlayBench).Assembly.Location, .. args])
+            ? Launch(self, [Environment.GetCommandLineArgs()[0], .. args])
             : Launch(self, args);
     }
 

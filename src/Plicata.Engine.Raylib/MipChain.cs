@@ -35,7 +35,7 @@ internal static class MipChain
     /// Fills the levels after the first, which <paramref name="pixels"/> holds at its start, each pixel the mean of
     /// the two-by-two block under it (the last row or column of an odd size is folded into its neighbour's block).
     /// </summary>
-    public static void Build(byte[] pixels, int width, int height)
+    public static void Build(Span<byte> pixels, int width, int height)
     {
         if (pixels.Length < ChainBytes(width, height))
         {

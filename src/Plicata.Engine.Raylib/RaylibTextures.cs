@@ -318,20 +318,24 @@ internal sealed class RaylibTextures : IDisposable
     }
 
     // Under software GL the GPU's own mipmap generation took 100 to 150 ms for some of the UI's small textures: the
-    // levels are built here on the CPU instead, as the workers do for pictures, and uploaded with the texture.
-    private static Texture2D WithMipmaps(byte[] rgba, int width, int height)
+    // levels are built here on the CPU instead, as the workers do for pictures, and uploaded with the texture. The
+    // chain lives in native memory for the upload only: the UI's textures come at their first draw, in play too,
+    // where a managed buffer of their size would be garbage.
+    private static unsafe Texture2D WithMipmaps(byte[] rgba, int width, int height)
     {
         var bytes = MipChain.ChainBytes(width, height);
-        var chain = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes);
+        var chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
         try
         {
-            Buffer.BlockCopy(rgba, 0, chain, 0, width * height * 4);
-            MipChain.Build(chain, width, height);
-            return FromPixels(chain, width, height, MipChain.LevelCount(width, height));
+            var span = new Span<byte>(chain, bytes);
+            rgba.AsSpan(0, width * height * 4).CopyTo(span);
+            MipChain.Build(span, width, height);
+            var image = new Image { Data = chain, Width = width, Height = height, Mipmaps = MipChain.LevelCount(width, height), Format = PixelFormat.UncompressedR8G8B8A8 };
+            return RL.LoadTextureFromImage(image);
         }
         finally
         {
-            System.Buffers.ArrayPool<byte>.Shared.Return(chain);
+            System.Runtime.InteropServices.NativeMemory.Free(chain);
         }
     }
 

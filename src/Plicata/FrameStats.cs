@@ -9,7 +9,8 @@ namespace Plicata;
 /// The first line gives the time from the process's start to the end of its first drawn frame, then, from the end
 /// of that frame to the exit, the gen-0 collections, the bytes every thread allocated and the seconds it spans, and
 /// the process's peak resident memory; also the bytes the main thread allocated between frames (a driver such as the
-/// autoplay deciding its next tap there), which are not the game's.
+/// autoplay deciding its next tap there), and the same figures again from the first frame of play on (the first
+/// level taking taps), the splash's loading left out.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -26,6 +27,10 @@ internal sealed class FrameStats
     private long _firstFrameEndedAt;
     private long _endedAt = -1;
     private long _betweenFrames;
+    private long _playStartedAt;
+    private int _gen0AtPlay;
+    private long _allBytesAtPlay;
+    private long _betweenFramesAtPlay;
 
     public void BeginFrame()
     {
@@ -37,7 +42,8 @@ internal sealed class FrameStats
         }
     }
 
-    public void EndFrame()
+    /// <summary>Ends the frame's figures; <paramref name="inPlay"/> says the game's first level takes taps.</summary>
+    public void EndFrame(bool inPlay)
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _before;
         var ms = _clock.Elapsed.TotalMilliseconds;
@@ -53,6 +59,13 @@ internal sealed class FrameStats
         {
             _endedAt = _before + bytes;
         }
+        if (inPlay && _playStartedAt == 0)
+        {
+            _playStartedAt = Stopwatch.GetTimestamp();
+            _gen0AtPlay = GC.CollectionCount(0);
+            _allBytesAtPlay = GC.GetTotalAllocatedBytes(precise: true);
+            _betweenFramesAtPlay = _betweenFrames;
+        }
         if (_count < MaxFrames)
         {
             _ms[_count] = (float)ms;
@@ -65,11 +78,14 @@ internal sealed class FrameStats
     {
         var allBytes = GC.GetTotalAllocatedBytes(precise: true) - _allBytesAtFirstFrame;
         var seconds = _firstFrameEndedAt == 0 ? 0 : Stopwatch.GetElapsedTime(_firstFrameEndedAt).TotalSeconds;
+        var play = _playStartedAt == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+            $" gen0-in-play {GC.CollectionCount(0) - _gen0AtPlay} all-threads-bytes-in-play {GC.GetTotalAllocatedBytes(precise: true) - _allBytesAtPlay} "
+            + $"seconds-in-play {Stopwatch.GetElapsedTime(_playStartedAt).TotalSeconds:F1} main-thread-bytes-between-frames-in-play {_betweenFrames - _betweenFramesAtPlay}");
         using var writer = new StreamWriter(path);
         writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"# first-frame-ms {_firstFrameMs:F1} frames {_count} gen0-after-first-frame {GC.CollectionCount(0) - _gen0AtFirstFrame} "
             + $"all-threads-bytes-after-first-frame {allBytes} seconds-after-first-frame {seconds:F1} "
-            + $"main-thread-bytes-between-frames {_betweenFrames} peak-resident-kib {PeakResidentKib()}"));
+            + $"main-thread-bytes-between-frames {_betweenFrames} peak-resident-kib {PeakResidentKib()}") + play);
         for (var i = 0; i < _count; i++)
         {
             writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_ms[i]:F3} {_bytes[i]}"));

@@ -33,7 +33,7 @@ internal sealed class WindowFrames(RaylibBackend backend, string? screenshot, Fr
 
     public void AfterFrame(World world, int frame)
     {
-        stats?.EndFrame();
+        stats?.EndFrame(GamePlayController.IsCanPlay);
         if (frame == 1)
         {
             Log.Info(WindowSignals.InputLogLine);

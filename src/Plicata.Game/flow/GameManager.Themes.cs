@@ -12,6 +12,8 @@ public partial class GameManager
 
     public Sprite? GetThemeIcon(int idTheme) => Themes.GetThemeData(idTheme).Icon;
 
+    public Sprite? GetThemeBackground(int idTheme) => Themes.GetThemeData(idTheme).Background;
+
     /// <summary>A fresh cursor at the start of the current theme's normal levels.</summary>
     public LevelInfo GetLevelInfo()
     {

@@ -122,7 +122,7 @@ public static class PicturePreparer
     private static IEnumerable<Sprite?> ScreenSprites(GameContent content, bool backgrounds)
     {
         var pictures = content.Pictures;
-        foreach (var sprite in new[] { pictures.Lock, pictures.Video, pictures.Notify, pictures.Hint, pictures.Themes, pictures.Retry, pictures.Close, pictures.SoundOn, pictures.SoundOff, pictures.Levels, pictures.Gallery })
+        foreach (var sprite in new[] { pictures.Lock, pictures.Video, pictures.Notify, pictures.Hint, pictures.Themes, pictures.Retry, pictures.Close, pictures.SoundOn, pictures.SoundOff, pictures.Levels, pictures.Gallery, pictures.Daily, pictures.Settings })
         {
             yield return sprite;
         }

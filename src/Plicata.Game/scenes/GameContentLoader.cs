@@ -60,10 +60,22 @@ public sealed class GameContentLoader
             }
         }
         _world.Assets.Add(BoardContent.CollectionAssetName, levels);
+        // Each of the last steps is a frame of its own: together they would take longer than a frame has.
+        yield return (float)_levelFiles.Count / (_levelFiles.Count + 1);
         GameContent? content = null;
         try
         {
             config.ThemeData = ThemesFileReader.Read(_paths, UiPictures.FromFile);
+        }
+        catch (LevelFormatException e)
+        {
+            Log.Error(e.Message);
+            _world.Quit();
+            yield break;
+        }
+        yield return (float)_levelFiles.Count / (_levelFiles.Count + 1);
+        try
+        {
             content = new GameContent
             {
                 Paths = _paths,
@@ -88,6 +100,7 @@ public sealed class GameContentLoader
         }
         Content = content;
         PicturePreparer.LoadCatalogue(_world, content);
+        yield return 1f;
         foreach (var id in OpeningLevels(content))
         {
             PicturePreparer.PrepareLevel(_world, levels.GetLevelData(id));
@@ -99,6 +112,9 @@ public sealed class GameContentLoader
             yield return 1f;
         }
         _world.Backend.LoadingFinished();
+        // What the backend does then (a full collection, the C heap trimmed) gets a frame of its own, before the
+        // frame that builds "Main".
+        yield return 1f;
     }
 
     // The themes whose background "Main" may open on: the chosen one, and the played one (a special level shows

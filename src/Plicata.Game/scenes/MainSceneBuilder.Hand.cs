@@ -67,6 +67,9 @@ internal static partial class MainSceneBuilder
             {
                 hand.fingerUpSprites.Add(raised);
                 hand.fingerDownSprites.Add(pressing);
+                // Rasterized on the workers now, so the first tap that shows the hand does not rasterize it itself.
+                PicturePreparer.Prepare(world, raised);
+                PicturePreparer.Prepare(world, pressing);
             }
         }
         canvasObject.SetActive(true);

@@ -63,6 +63,11 @@ public class PanelWin : BaseUI
             {
                 imgIconUnlock.sprite = game.GetThemeIcon(game.Profile.IdTheme);
             }
+            if (offer && game.Profile != null)
+            {
+                // Unlocked, the theme shows its background at once: readied on the workers while the offer is read.
+                PicturePreparer.Prepare(world, game.GetThemeBackground(game.Profile.IdTheme));
+            }
         }
         LevelNormal?.SetActive(!offer);
         ThemeUnLock?.SetActive(offer);

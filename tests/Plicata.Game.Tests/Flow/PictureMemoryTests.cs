@@ -1,4 +1,5 @@
 using Plicata.Engine.Rendering;
+using Plicata.Engine.Ui;
 
 namespace Plicata.Game.Tests.Flow;
 
@@ -44,6 +45,26 @@ public sealed class PictureMemoryTests
         Assert.Equal(askedPaths.Count, askedPaths.Distinct().Count());
         // Themes' pictures too: a theme change draws from a picture already read.
         Assert.All(game.Game.GameConfig!.ThemeData!.List, theme => Assert.Contains(theme.Background!.texture!.SourcePath!, askedPaths));
+    }
+
+    [Fact]
+    public void Every_picture_file_the_screens_show_is_readied_behind_the_splash()
+    {
+        using var game = BootedGame.Boot();
+        var prepared = game.Backend.PreparedTextures.ToHashSet();
+        var themes = game.Game.GameConfig!.ThemeData!.List;
+        // Backgrounds come with their theme, and the level's pictures with the level: both readied elsewhere.
+        var elsewhere = themes.Select(t => t.Background?.texture).Concat(game.Game.LevelCollection!.Levels.SelectMany(PicturePreparer.Pictures)).ToHashSet();
+        var sprites = game.World.LoadedScenes.SelectMany(scene => scene.RootObjects)
+            .SelectMany(root => root.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.sprite)
+                .Concat(root.GetComponentsInChildren<HandController>(includeInactive: true).SelectMany(h => h.fingerUpSprites.Concat(h.fingerDownSprites))))
+            .Select(s => s?.texture)
+            .Where(t => t is { Source: TextureSource.SvgFile } && !elsewhere.Contains(t))
+            .Distinct()
+            .ToList();
+
+        Assert.NotEmpty(sprites);
+        Assert.All(sprites, t => Assert.True(prepared.Contains(t!), $"{t!.Name} is rasterized only when a frame first draws it"));
     }
 
     [Fact]

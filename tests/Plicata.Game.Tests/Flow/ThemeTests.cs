@@ -42,6 +42,8 @@ public sealed class ThemeTests
         scene.Complete();
         Assert.True(scene.Ui.winPanel!.IsOfferShown);
         var themes = scene.Content.Config.ThemeData!;
+        // Readied while the offer is read, so the unlock does not rasterize it in its own frame.
+        Assert.Contains(themes.List[1].Background!.texture!, scene.Backend.PreparedTextures);
 
         scene.Ui.winPanel!.OnClickUnlockTheme();
 
