@@ -113,7 +113,17 @@ public sealed partial class World
         yield return _dontDestroyScene;
     }
 
+    // Builds a scene to its end at once, the parts its build put off to later frames included.
     private Scene.Scene BuildScene(SceneDefinition def, bool additive)
+    {
+        var build = BeginBuild(def, additive);
+        while (!RunBuildStep(build))
+        {
+        }
+        return build.Scene;
+    }
+
+    private SceneBuild BeginBuild(SceneDefinition def, bool additive)
     {
         if (!additive)
         {
@@ -134,31 +144,79 @@ public sealed partial class World
             placeholder.isLoaded = false;
             _scenes.Remove(placeholder);
         }
+        return new SceneBuild(scene, def);
+    }
+
+    /// <summary>
+    /// During a scene's build, puts <paramref name="part"/> of it off to the next frame (parts put off in one
+    /// frame run one per frame, in order). It is still the same build: what it makes goes into the scene being
+    /// built, and the creation steps of everything the build made run together once its last part has run; a
+    /// load in the background completes only then. A scene loaded at once runs all its parts at once.
+    /// </summary>
+    public void BuildNextFrame(Action part)
+    {
+        if (_buildingScene == null || _buildParts == null)
+        {
+            throw new InvalidOperationException("Only a scene's build can put a part of itself off to the next frame.");
+        }
+        _buildParts.Enqueue(part);
+    }
+
+    private Queue<Action>? _buildParts;
+
+    // Runs a build's next part (the definition's own build first) as the scene's build; true once the build has
+    // ended and the creation steps of what it made have run. A scene unloaded before its build ended builds no more.
+    private bool RunBuildStep(SceneBuild build)
+    {
         var outer = _buildingScene;
         var outerAwakes = _sceneAwakes;
-        var awakes = new List<Component>();
-        _buildingScene = scene;
-        _sceneAwakes = awakes;
+        var outerParts = _buildParts;
+        _buildingScene = build.Scene;
+        _sceneAwakes = build.Awakes;
+        _buildParts = build.Parts;
         var outerWorld = Enter();
+        var ended = true;
         try
         {
-            def.Build(scene);
+            if (!build.Started)
+            {
+                build.Started = true;
+                build.Definition.Build(build.Scene);
+            }
+            else if (build.Scene.isLoaded)
+            {
+                build.Parts.Dequeue()();
+            }
+            else
+            {
+                build.Parts.Clear();
+            }
+            ended = build.Parts.Count == 0;
+        }
+        catch
+        {
+            build.Parts.Clear();
+            throw;
         }
         finally
         {
             Leave(outerWorld);
             _buildingScene = outer;
+            _buildParts = outerParts;
             _sceneAwakes = null;
             try
             {
-                FlushSceneAwakes(awakes);
+                if (ended)
+                {
+                    FlushSceneAwakes(build.Awakes);
+                }
             }
             finally
             {
                 _sceneAwakes = outerAwakes;
             }
         }
-        return scene;
+        return ended;
     }
 
     /// <summary>Destroys every object of a loaded scene at once and forgets the scene.</summary>
@@ -203,12 +261,30 @@ public sealed partial class World
                 op.progress = 0.9f;
                 op.Prepared = true;
             }
-            if (op.allowSceneActivation && _sceneDefinitions.TryGetValue(op.SceneName, out var def))
+            if (op.Build == null && op.allowSceneActivation && _sceneDefinitions.TryGetValue(op.SceneName, out var def))
             {
-                _loads.RemoveAt(i);
-                i--;
-                op.scene = BuildScene(def, op.Additive);
-                op.Complete();
+                op.Build = BeginBuild(def, op.Additive);
+            }
+            if (op.Build != null)
+            {
+                bool ended;
+                try
+                {
+                    ended = RunBuildStep(op.Build);
+                }
+                catch
+                {
+                    _loads.RemoveAt(i);
+                    throw;
+                }
+                if (ended)
+                {
+                    _loads.RemoveAt(i);
+                    i--;
+                    op.scene = op.Build.Scene;
+                    op.Build = null;
+                    op.Complete();
+                }
             }
         }
     }

@@ -2,7 +2,8 @@ namespace Plicata.Engine.Scene;
 
 /// <summary>
 /// An asynchronous scene load. <see cref="progress"/> rises to 0.9 while the scene prepares, and stays there until
-/// <see cref="allowSceneActivation"/> is set; the scene is then built and activated, and progress reads 1.
+/// <see cref="allowSceneActivation"/> is set; the scene is then built (over several frames when its build puts parts
+/// of itself off) and activated, and progress reads 1.
 /// </summary>
 public sealed class SceneLoadOperation
 {
@@ -26,6 +27,7 @@ public sealed class SceneLoadOperation
     public Scene? scene { get; internal set; }
 
     internal IEnumerator<float>? Preparation;
+    internal SceneBuild? Build;
     internal int FramesLoading;
     internal bool Prepared;
 

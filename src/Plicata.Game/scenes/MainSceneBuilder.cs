@@ -137,14 +137,22 @@ internal static partial class MainSceneBuilder
         ui.background = backdrop;
 
         ui.winPanel = BuildWinPanel(world, content, canvas);
-        ui.themePanel = BuildThemePicker(world, content, canvas);
-        ui.levelsPanel = BuildLevelSelect(world, content, canvas);
-        ui.galleryPanel = BuildGallery(world, content, canvas);
-        ui.settingsPanel = BuildSettings(world, content, canvas);
-        ui.notice = BuildNotice(world, content, canvas);
-        ui.testPicture = content.Pictures.Logo;
-        canvasObject.SetActive(true);
-        ui.mainPanel.PanelAnimator?.Show(true);
+        // The panels opened on demand are built in the next two frames, still behind the splash: the whole scene
+        // in one frame took longer than a frame has. The canvas stays inactive, and nothing wakes, until the last.
+        world.BuildNextFrame(() =>
+        {
+            ui.themePanel = BuildThemePicker(world, content, canvas);
+            ui.levelsPanel = BuildLevelSelect(world, content, canvas);
+        });
+        world.BuildNextFrame(() =>
+        {
+            ui.galleryPanel = BuildGallery(world, content, canvas);
+            ui.settingsPanel = BuildSettings(world, content, canvas);
+            ui.notice = BuildNotice(world, content, canvas);
+            ui.testPicture = content.Pictures.Logo;
+            canvasObject.SetActive(true);
+            ui.mainPanel.PanelAnimator?.Show(true);
+        });
     }
 
     /// <summary>Binds the panel animator's four events to the panel's hooks, as the scene binds them.</summary>

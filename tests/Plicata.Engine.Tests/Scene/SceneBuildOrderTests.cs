@@ -175,6 +175,70 @@ public sealed class SceneBuildOrderTests
         ], journal.Lines);
     }
 
+    // A build of three parts: a plain object now, a tracking one the next frame, and from there a late one after.
+    private static SceneDefinition PartedBuild(World world, Journal journal) => new("S", _ =>
+    {
+        world.CreateObject("plain").AddComponent(new Plain { journal = journal, tag = "plain", value = "set" });
+        journal.Lines.Add("part 1");
+        world.BuildNextFrame(() =>
+        {
+            world.CreateObject("tracking").AddComponent(new Tracking { journal = journal, tag = "tracking", value = "set" });
+            journal.Lines.Add("part 2");
+            world.BuildNextFrame(() =>
+            {
+                world.CreateObject("late").AddComponent(new Late { journal = journal, tag = "late", value = "set" });
+                journal.Lines.Add("part 3");
+            });
+        });
+    });
+
+    [Fact]
+    public void A_build_put_off_over_frames_wakes_everything_it_made_together_after_its_last_part()
+    {
+        var world = new World(new HeadlessBackend());
+        var journal = new Journal();
+        world.RegisterScene(PartedBuild(world, journal));
+        var load = world.LoadSceneAsync("S", additive: true)!;
+        var outside = world.CreateObject("outside");
+
+        var frames = new List<string>();
+        for (var frame = 1; frame <= 5; frame++)
+        {
+            Step(world);
+            frames.Add($"{frame}: {string.Join(", ", journal.Lines)} done {load.isDone}");
+            journal.Lines.Clear();
+            if (frame == 2)
+            {
+                // Between the parts the world is not building: what others make wakes at once, in their scene.
+                outside.AddComponent(new Plain { journal = journal, tag = "between", value = "now" });
+            }
+        }
+
+        Assert.Equal(
+        [
+            "1: part 1 done False",
+            "2: part 2 done False",
+            "3: between.Awake(now), between.OnEnable, part 3, tracking.Awake(set), tracking.OnEnable, plain.Awake(set), plain.OnEnable, late.Awake(set), late.OnEnable done True",
+            "4:  done True",
+            "5:  done True",
+        ], frames);
+        Assert.Equal(["plain", "tracking", "late"], load.scene!.RootObjects.Select(o => o.name));
+        Assert.DoesNotContain(outside, load.scene.RootObjects);
+    }
+
+    [Fact]
+    public void A_scene_loaded_at_once_runs_every_put_off_part_at_once()
+    {
+        var world = new World(new HeadlessBackend());
+        var journal = new Journal();
+        world.RegisterScene(PartedBuild(world, journal));
+
+        world.LoadScene("S");
+
+        Assert.Equal(["part 1", "part 2", "part 3", "tracking.Awake(set)", "tracking.OnEnable", "plain.Awake(set)", "plain.OnEnable", "late.Awake(set)", "late.OnEnable"], journal.Lines);
+        Assert.Throws<InvalidOperationException>(() => world.BuildNextFrame(() => { }));
+    }
+
     [Fact]
     public void Outside_a_build_adding_and_instantiating_wake_at_once_in_tree_order()
     {

@@ -43,14 +43,21 @@ public sealed class SplashTests : IDisposable
         Assert.Equal(0f, splash.nameImg!.color.A);
 
         float? mainAt = null;
+        var building = 0;
         while (_seconds < 3f && Splash != null)
         {
             Step();
-            if (mainAt == null && _world.GetScene(GameScenes.MainName) != null)
+            if (mainAt == null && _world.GetScene(GameScenes.MainName) != null && GameManager.Instance == null)
+            {
+                // Its build takes a few frames behind the splash, and nothing of it runs before the last.
+                building++;
+                Assert.Equal(1f, splash.canvasGroup!.alpha);
+            }
+            else if (mainAt == null && GameManager.Instance != null)
             {
                 mainAt = _seconds;
                 // The main scene runs under the splash, which starts fading only now, with both pictures shown.
-                Assert.NotNull(GameManager.Instance);
+                Assert.NotNull(_world.GetScene(GameScenes.MainName));
                 Assert.Equal(1f, splash.canvasGroup!.alpha);
                 Assert.Equal(1f, splash.logoImg.alpha, 3);
                 Assert.Equal(1f, splash.nameImg.alpha, 3);
@@ -62,6 +69,7 @@ public sealed class SplashTests : IDisposable
         }
 
         Assert.NotNull(mainAt);
+        Assert.InRange(building, 1, 3);
         Assert.True(mainAt >= 0.75f, $"main activated at {mainAt} s, before the name had faded in");
         Assert.True(mainAt < 0.9f, $"main activated only at {mainAt} s");
         Assert.Null(Splash);
