@@ -144,7 +144,10 @@ public sealed partial class World
         }
     }
 
-    /// <summary>Sends the quit notice once; further calls do nothing.</summary>
+    /// <summary>
+    /// Sends the quit notice once, then waits for the preferences still being saved in the background; further
+    /// calls do nothing.
+    /// </summary>
     public void SendQuit()
     {
         if (_quitSent)
@@ -156,6 +159,7 @@ public sealed partial class World
         {
             Guard(c, static x => x.OnApplicationQuit());
         }
+        Preferences.Flush();
     }
 
     private List<Component> LiveComponents()

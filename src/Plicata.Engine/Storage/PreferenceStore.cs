@@ -121,15 +121,61 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Writes every value to the file atomically. Returns false, with an error in the log, when the file cannot be
-    /// written; the old file is then left as it was. An in-memory store returns true.
+    /// written; the old file is then left as it was. An in-memory store returns true. A save still running in the
+    /// background is finished first; neither ever writes an older state over a newer one.
     /// </summary>
     public bool Save()
     {
+        if (!TrySnapshot(out var bytes, out var version))
+        {
+            return FilePath is null;
+        }
+        return Write(bytes, version);
+    }
+
+    /// <summary>
+    /// Takes the values as they are now and writes them as <see cref="Save"/> does, on a worker thread: the disk's
+    /// flush can take a long while when other programs write too, and a frame must not wait for it. A failure is
+    /// logged from there. <see cref="Flush"/> waits for what is still being written.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (!TrySnapshot(out var bytes, out var version))
+        {
+            return;
+        }
+        lock (_queueGate)
+        {
+            _pending = _pending.ContinueWith(_ => Write(bytes, version), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Waits until every save started in the background has been written (or has failed).</summary>
+    public void Flush()
+    {
+        Task pending;
+        lock (_queueGate)
+        {
+            pending = _pending;
+        }
+        pending.Wait();
+    }
+
+    private readonly object _queueGate = new();
+    private readonly object _writeGate = new();
+    private Task _pending = Task.CompletedTask;
+    private long _version;
+    private long _written;
+
+    // The values as bytes, numbered in the order they were taken; false when nothing may be written.
+    private bool TrySnapshot(out byte[] bytes, out long version)
+    {
+        bytes = [];
+        version = 0;
         if (FilePath is null || TempPath is null)
         {
-            return true;
+            return false;
         }
-        byte[] bytes;
         lock (_gate)
         {
             if (_saveBlocked)
@@ -138,6 +184,7 @@ public sealed class PreferenceStore
                 return false;
             }
             bytes = Serialize(_values);
+            version = ++_version;
         }
         if (bytes.Length > MaxFileBytes)
         {
@@ -145,29 +192,43 @@ public sealed class PreferenceStore
             Log.Error($"Preferences not saved to {FilePath}: {bytes.Length} bytes is more than the {MaxFileBytes} a store may hold.");
             return false;
         }
-        var temp = TempPath;
-        // The folder may have been removed while the game ran; recreate it for the user alone.
-        if (!DataFolder.Create(Path.GetDirectoryName(FilePath)!))
+        return true;
+    }
+
+    private bool Write(byte[] bytes, long version)
+    {
+        lock (_writeGate)
         {
-            Log.Error($"Preferences not saved to {FilePath}: its folder cannot be created.");
-            return false;
-        }
-        try
-        {
-            using (var stream = new FileStream(temp, CreateOptions()))
+            if (version <= _written)
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                // A newer state is on disk already.
+                return true;
             }
-            BeforeRename?.Invoke(temp);
-            File.Move(temp, FilePath, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error($"Preferences not saved to {FilePath}: {e.Message}");
-            TryDelete(temp);
-            return false;
+            var temp = TempPath!;
+            // The folder may have been removed while the game ran; recreate it for the user alone.
+            if (!DataFolder.Create(Path.GetDirectoryName(FilePath)!))
+            {
+                Log.Error($"Preferences not saved to {FilePath}: its folder cannot be created.");
+                return false;
+            }
+            try
+            {
+                using (var stream = new FileStream(temp, CreateOptions()))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                BeforeRename?.Invoke(temp);
+                File.Move(temp, FilePath!, overwrite: true);
+                _written = version;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                Log.Error($"Preferences not saved to {FilePath}: {e.Message}");
+                TryDelete(temp);
+                return false;
+            }
         }
     }
 

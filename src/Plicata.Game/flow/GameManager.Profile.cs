@@ -53,15 +53,28 @@ public partial class GameManager
         GetTheme();
     }
 
-    /// <summary>Writes the profile under <see cref="ProfileKey"/> and flushes the store; nothing before the profile exists.</summary>
-    public void SaveData()
+    /// <summary>Writes the profile under <see cref="ProfileKey"/> and saves the store in the background; nothing before the profile exists.</summary>
+    public void SaveData() => SaveProfile(now: false);
+
+    // Saved before this returns: the window is losing the focus, or the game is closing.
+    private void SaveDataNow() => SaveProfile(now: true);
+
+    private void SaveProfile(bool now)
     {
         if (Profile == null)
         {
             return;
         }
         Preferences.SetString(ProfileKey, JsonRecord.ToJson(Profile));
-        Preferences.Save();
+        if (now)
+        {
+            Preferences.Save();
+        }
+        else
+        {
+            // Written on a worker: the disk's flush must not hold up the level swap's frame.
+            Preferences.SaveInBackground();
+        }
     }
 
     private int ThemeCount => GameConfig?.ThemeData?.List.Count ?? 0;

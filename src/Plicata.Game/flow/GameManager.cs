@@ -208,9 +208,9 @@ public partial class GameManager : Singleton<GameManager>
     {
         if (!hasFocus)
         {
-            SaveData();
+            SaveDataNow();
         }
     }
 
-    protected override void OnApplicationQuit() => SaveData();
+    protected override void OnApplicationQuit() => SaveDataNow();
 }

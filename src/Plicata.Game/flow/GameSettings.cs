@@ -119,7 +119,7 @@ public sealed partial class GameSettings
     private static void Store(World world, string key, string stored, string name, string shown)
     {
         world.Preferences.SetString(key, stored);
-        world.Preferences.Save();
+        world.Preferences.SaveInBackground();
         // Written once the frame that shows the new state is drawn, for whoever waits on it from outside.
         Log.InfoWhenDrawn(ChangedLogLine(name, shown));
     }

@@ -71,7 +71,7 @@ public class GameSounds : Component
     {
         IsMuted = muted;
         world.Preferences.SetString(MuteKey, muted ? "1" : "0");
-        world.Preferences.Save();
+        world.Preferences.SaveInBackground();
         Log.InfoWhenDrawn(GameSettings.ChangedLogLine("Sound", GameSettings.SwitchText(!muted)));
     }
 

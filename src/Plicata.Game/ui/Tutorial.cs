@@ -181,7 +181,7 @@ public class Tutorial : Component
     private void MarkTold(Lesson lesson)
     {
         world.Preferences.SetString(Lessons.Key(lesson), "1");
-        world.Preferences.Save();
+        world.Preferences.SaveInBackground();
     }
 
     // Draws what the state asks for: the caption, and the hand for the tap lesson.

@@ -86,6 +86,46 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_in_the_background_returns_before_the_disk_and_reaches_the_file_once_flushed()
+    {
+        var store = Open();
+        store.SetString("Profile", "old");
+        store.Save();
+        using var release = new ManualResetEventSlim();
+        store.BeforeRename = _ => release.Wait(TimeSpan.FromSeconds(10));
+        store.SetString("Profile", "new");
+
+        store.SaveInBackground();
+
+        Assert.Equal("old", Open().GetString("Profile"));
+        release.Set();
+        store.Flush();
+        Assert.Equal("new", Open().GetString("Profile"));
+    }
+
+    [Fact]
+    public async Task Saves_in_the_background_and_at_once_never_leave_an_older_state_over_a_newer_one()
+    {
+        var store = Open();
+        using var release = new ManualResetEventSlim();
+        store.BeforeRename = _ => release.Wait(TimeSpan.FromSeconds(10));
+        store.SetString("Profile", "1");
+        store.SaveInBackground();
+        store.SetString("Profile", "2");
+        store.SaveInBackground();
+        store.SetString("Profile", "3");
+        // A save at once (the window closing) while the first is still at the disk and the second waits behind it.
+        var atOnce = Task.Run(store.Save);
+
+        release.Set();
+        Assert.True(await atOnce.WaitAsync(TimeSpan.FromSeconds(10)));
+        store.Flush();
+
+        Assert.Equal("3", Open().GetString("Profile"));
+        Assert.False(File.Exists(store.TempPath));
+    }
+
+    [Fact]
     public void A_save_interrupted_before_the_rename_leaves_the_old_values()
     {
         var store = Open();

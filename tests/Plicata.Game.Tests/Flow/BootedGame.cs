@@ -204,8 +204,17 @@ internal sealed class BootedGame : IDisposable
             : name;
     }
 
+    /// <summary>The data folder's preferences as a new run would read them, once the saves under way have been written.</summary>
+    public PreferenceStore StoredPreferences()
+    {
+        World.Preferences.Flush();
+        return new PreferenceStore(DataFolder);
+    }
+
     public void Dispose()
     {
+        // As the game's quit does: what is still being saved in the background reaches the file.
+        World.Preferences.Flush();
         World.Sdks.Reset();
         if (!_ownsFolder)
         {

@@ -168,7 +168,7 @@ public class DailyPuzzleTests
         Assert.False(win.IsOfferShown);
         Assert.True(win.txtDaily!.sceneObject.activeInHierarchy);
         Assert.Equal("Daily puzzle solved · streak 1 day (best 1)", win.txtDaily.text);
-        var stored = new PreferenceStore(game.DataFolder);
+        var stored = game.StoredPreferences();
         Assert.Equal("2026-06-15", stored.GetString(DailyRecord.LastDateKey));
         Assert.Equal("1", stored.GetString(DailyRecord.StreakKey));
         Assert.Equal("1", stored.GetString(DailyRecord.BestKey));

@@ -125,6 +125,8 @@ internal sealed class FlowScene : IDisposable
 
     public void Dispose()
     {
+        // As the game's quit does: what is still being saved in the background reaches the file.
+        World.Preferences.Flush();
         PlatformSdks.Reset();
     }
 }

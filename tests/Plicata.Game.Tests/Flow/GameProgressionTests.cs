@@ -36,6 +36,7 @@ public sealed class GameProgressionTests : IDisposable
         Assert.False(File.Exists(ProfileFile));
 
         scene.Game.Retry();
+        scene.World.Preferences.Flush();
 
         Assert.True(File.Exists(ProfileFile));
         var reread = new PreferenceStore(_dataFolder).GetString(GameManager.ProfileKey);

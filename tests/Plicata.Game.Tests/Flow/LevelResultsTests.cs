@@ -41,6 +41,7 @@ public sealed class LevelResultsTests
         Assert.False(File.Exists(file) && File.ReadAllText(file).Contains(LevelResults.Key(1), StringComparison.Ordinal));
         game.Click(game.NextButton);
         game.UntilPlayable();
+        store.Flush();
         Assert.Contains(LevelResults.Key(1), File.ReadAllText(file));
         Assert.Contains(GameManager.ProfileKey, File.ReadAllText(file));
 

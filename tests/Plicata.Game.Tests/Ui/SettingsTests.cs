@@ -74,7 +74,7 @@ public sealed class SettingsTests
     {
         using var game = BootedGame.Boot();
         game.Game.SaveData();
-        var profile = new PreferenceStore(game.DataFolder).GetString(GameManager.ProfileKey);
+        var profile = game.StoredPreferences().GetString(GameManager.ProfileKey);
         Assert.NotEqual("", profile);
         using var log = Log.Capture();
 
@@ -87,15 +87,15 @@ public sealed class SettingsTests
 
         game.Click(Switch(game.World, button));
         Assert.Equal("On", label.text);
-        Assert.Equal("true", new PreferenceStore(game.DataFolder).GetString(key));
+        Assert.Equal("true", game.StoredPreferences().GetString(key));
         Assert.Contains(GameSettings.ChangedLogLine(name, "on"), log.Texts(LogLevel.Info));
 
         game.Click(Switch(game.World, button));
         Assert.Equal("Off", label.text);
-        Assert.Equal("false", new PreferenceStore(game.DataFolder).GetString(key));
+        Assert.Equal("false", game.StoredPreferences().GetString(key));
         Assert.Contains(GameSettings.ChangedLogLine(name, "off"), log.Texts(LogLevel.Info));
         // The profile record is written by the game alone, never by a setting.
-        Assert.Equal(profile, new PreferenceStore(game.DataFolder).GetString(GameManager.ProfileKey));
+        Assert.Equal(profile, game.StoredPreferences().GetString(GameManager.ProfileKey));
 
         game.Click(panel.transform.Find("Sheet")!.Find("btnClose")!.sceneObject.GetComponent<Button>()!);
         game.Step(30);
@@ -151,15 +151,15 @@ public sealed class SettingsTests
 
         Press(game.Backend, () => game.Step(), Key.M);
         Assert.Equal("Off", sound.text);
-        Assert.Equal("1", new PreferenceStore(game.DataFolder).GetString(GameSounds.MuteKey));
+        Assert.Equal("1", game.StoredPreferences().GetString(GameSounds.MuteKey));
         game.Click(Switch(game.World, "btnSoundeffects"));
         Assert.Equal("On", sound.text);
         Assert.False(game.World.FindObjectOfType<GameSounds>()!.IsMuted);
-        Assert.Equal("0", new PreferenceStore(game.DataFolder).GetString(GameSounds.MuteKey));
+        Assert.Equal("0", game.StoredPreferences().GetString(GameSounds.MuteKey));
 
         Press(game.Backend, () => game.Step(), Key.F11);
         Assert.Equal("On", full.text);
-        Assert.Equal("true", new PreferenceStore(game.DataFolder).GetString(GameSettings.FullScreenKey));
+        Assert.Equal("true", game.StoredPreferences().GetString(GameSettings.FullScreenKey));
     }
 
     private sealed class RecordingAudio : IAudioOutput
@@ -186,7 +186,7 @@ public sealed class SettingsTests
             game.Click(Switch(game.World, "btnVolumeDown"));
         }
         Assert.Equal("70%", panel.txtVolume!.text);
-        Assert.Equal("0.7", new PreferenceStore(game.DataFolder).GetString(GameSettings.VolumeKey));
+        Assert.Equal("0.7", game.StoredPreferences().GetString(GameSettings.VolumeKey));
         sounds.Play(sounds.fold);
         Assert.Equal(sounds.volume * 0.7f, audio.Played[^1].Volume, 3);
 

@@ -108,8 +108,11 @@ public sealed class TutorialTests
         return seen;
     }
 
-    private static Dictionary<string, string> StoredPreferences(BootedGame game) =>
-        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(game.DataFolder, "prefs.json")))!;
+    private static Dictionary<string, string> StoredPreferences(BootedGame game)
+    {
+        game.World.Preferences.Flush();
+        return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(game.DataFolder, "prefs.json")))!;
+    }
 
     [Fact]
     public void On_a_first_run_the_hand_taps_the_first_plate_over_and_over_with_its_caption_until_the_player_folds()

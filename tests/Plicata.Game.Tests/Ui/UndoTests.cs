@@ -46,6 +46,7 @@ public sealed class UndoTests
     private static string Prefs(BootedGame game)
     {
         var file = Path.Combine(game.DataFolder, "prefs.json");
+        game.World.Preferences.Flush();
         return game.World.Preferences.GetString(GameManager.ProfileKey) + "|" + (File.Exists(file) ? File.ReadAllText(file) : "");
     }
 
