@@ -330,8 +330,7 @@ internal sealed class RaylibTextures : IDisposable
             var span = new Span<byte>(chain, bytes);
             rgba.AsSpan(0, width * height * 4).CopyTo(span);
             MipChain.Build(span, width, height);
-            var image = new Image { Data = chain, Width = width, Height = height, Mipmaps = MipChain.LevelCount(width, height), Format = PixelFormat.UncompressedR8G8B8A8 };
-            return RL.LoadTextureFromImage(image);
+            return FromPixels(chain, width, height, MipChain.LevelCount(width, height));
         }
         finally
         {
@@ -363,9 +362,14 @@ internal sealed class RaylibTextures : IDisposable
     {
         fixed (byte* data = rgba)
         {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return RL.LoadTextureFromImage(image);
+            return FromPixels(data, width, height, mipmaps);
         }
+    }
+
+    private static unsafe Texture2D FromPixels(byte* data, int width, int height, int mipmaps)
+    {
+        var image = new Image { Data = data, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return RL.LoadTextureFromImage(image);
     }
 
     public void Dispose()

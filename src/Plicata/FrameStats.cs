@@ -53,12 +53,8 @@ internal sealed class FrameStats
             _gen0AtFirstFrame = GC.CollectionCount(0);
             _allBytesAtFirstFrame = GC.GetTotalAllocatedBytes(precise: true);
             _firstFrameEndedAt = Stopwatch.GetTimestamp();
-            _endedAt = GC.GetAllocatedBytesForCurrentThread();
         }
-        else
-        {
-            _endedAt = _before + bytes;
-        }
+        _endedAt = _before + bytes;
         if (inPlay && _playStartedAt == 0)
         {
             _playStartedAt = Stopwatch.GetTimestamp();

@@ -63,31 +63,37 @@ public sealed class GameContentLoader
         // Each of the last steps is a frame of its own: together they would take longer than a frame has.
         yield return (float)_levelFiles.Count / (_levelFiles.Count + 1);
         GameContent? content = null;
+        string? failure = null;
         try
         {
             config.ThemeData = ThemesFileReader.Read(_paths, UiPictures.FromFile);
         }
         catch (LevelFormatException e)
         {
-            Log.Error(e.Message);
-            _world.Quit();
-            yield break;
+            failure = e.Message;
         }
-        yield return (float)_levelFiles.Count / (_levelFiles.Count + 1);
-        try
+        if (failure == null)
         {
-            content = new GameContent
+            yield return (float)_levelFiles.Count / (_levelFiles.Count + 1);
+            try
             {
-                Paths = _paths,
-                Config = config,
-                Levels = levels,
-                Pictures = UiPictures.Load(_paths, file => file.EndsWith("logo.svg", StringComparison.Ordinal) ? Logo
-                    : file.EndsWith("name.svg", StringComparison.Ordinal) ? Name : UiPictures.FromFile(file)),
-            };
+                content = new GameContent
+                {
+                    Paths = _paths,
+                    Config = config,
+                    Levels = levels,
+                    Pictures = UiPictures.Load(_paths, file => file.EndsWith("logo.svg", StringComparison.Ordinal) ? Logo
+                        : file.EndsWith("name.svg", StringComparison.Ordinal) ? Name : UiPictures.FromFile(file)),
+                };
+            }
+            catch (LevelFormatException e)
+            {
+                failure = e.Message;
+            }
         }
-        catch (LevelFormatException e)
+        if (failure != null)
         {
-            Log.Error(e.Message);
+            Log.Error(failure);
         }
         if (content == null || levels.Levels.Count == 0)
         {
