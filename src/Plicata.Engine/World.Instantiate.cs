@@ -11,7 +11,8 @@ public sealed partial class World
     /// </summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null, Scene.Scene? scene = null)
     {
-        var clone = TemplateCloner.Clone(this, original, out var components);
+        var components = _clonedLists.Rent();
+        var clone = TemplateCloner.Clone(this, original, components);
         clone.name = original.name + "(Clone)";
         var targetScene = parent?.sceneObject.scene ?? scene ?? _buildingScene ?? _activeScene;
         if (parent != null)
@@ -27,7 +28,7 @@ public sealed partial class World
         foreach (var (c, source) in components)
         {
             c._creationIndex = NextCreationIndex();
-            Guard(c, x => x.OnCloned(source));
+            Guard(c, source, static (x, s) => x.OnCloned(s));
         }
         if (clone.activeInHierarchy)
         {
@@ -40,8 +41,12 @@ public sealed partial class World
                 }
             }
         }
+        _clonedLists.Return(components);
         return clone;
     }
+
+    // The (clone, original) pairs of each clone, reused: a creation step may clone again, so each takes its own.
+    private readonly ListPool<(Component Clone, Component Original)> _clonedLists = new();
 
     /// <summary>Clones the tree that holds <paramref name="component"/> and returns the clone's matching component.</summary>
     public T Instantiate<T>(T component, Transform? parent = null) where T : Component

@@ -14,6 +14,10 @@ public sealed partial class World
     private readonly List<Component> _startBatch = [];
     private bool _componentsDirty;
 
+    // Copies of components and children walked over while they may change under the walk.
+    private readonly ListPool<Component> _componentLists = new();
+    private readonly ListPool<Transform> _transformLists = new();
+
     private static readonly Comparison<Component> ByOrder = static (a, b) =>
     {
         var c = a._executionOrder.CompareTo(b._executionOrder);
@@ -126,7 +130,7 @@ public sealed partial class World
                 return;
             }
             // Copy: a notice may add components to this very object.
-            var comps = o._components.ToArray();
+            var comps = _componentLists.Rent(o._components);
             foreach (var c in comps)
             {
                 if (active)
@@ -146,10 +150,13 @@ public sealed partial class World
                     Routines.StopAll(c);
                 }
             }
-            foreach (var child in o.transform.Children.ToArray())
+            _componentLists.Return(comps);
+            var children = _transformLists.Rent(o.transform.ChildrenList);
+            foreach (var child in children)
             {
                 Walk(child.sceneObject, active);
             }
+            _transformLists.Return(children);
         }
     }
 
@@ -182,15 +189,18 @@ public sealed partial class World
             return;
         }
         target._destroyScheduled = true;
-        var children = target.transform.Children.ToArray();
+        var children = _transformLists.Rent(target.transform.ChildrenList);
         foreach (var child in children)
         {
             DestroyImmediate(child.sceneObject);
         }
-        foreach (var c in target._components.ToArray())
+        _transformLists.Return(children);
+        var components = _componentLists.Rent(target._components);
+        foreach (var c in components)
         {
             DestroyComponentNow(c);
         }
+        _componentLists.Return(components);
         target.IsDestroyed = true;
         if (target.transform.parent == null)
         {
@@ -283,17 +293,20 @@ public sealed partial class World
     }
 
     /// <summary>Calls one lifecycle hook; a hook's exception is logged and never crosses into the loop.</summary>
-    internal void Guard(Component c, Action<Component> hook)
+    internal void Guard(Component c, Action<Component> hook) => Guard(c, hook, static (x, h) => h(x));
+
+    /// <summary>Guard for a hook that takes an argument: with a static lambda, calling it allocates nothing.</summary>
+    internal void Guard<TArg>(Component c, TArg arg, Action<Component, TArg> hook)
     {
         if (IsEntered)
         {
-            RunHook(c, hook);
+            RunHook(c, arg, hook);
             return;
         }
         var outer = Enter();
         try
         {
-            RunHook(c, hook);
+            RunHook(c, arg, hook);
         }
         finally
         {
@@ -301,11 +314,13 @@ public sealed partial class World
         }
     }
 
-    private void RunHook(Component c, Action<Component> hook)
+    private void RunHook(Component c, Action<Component> hook) => RunHook(c, hook, static (x, h) => h(x));
+
+    private void RunHook<TArg>(Component c, TArg arg, Action<Component, TArg> hook)
     {
         try
         {
-            hook(c);
+            hook(c, arg);
         }
         catch (Exception e) when (!IsFatal(e))
         {

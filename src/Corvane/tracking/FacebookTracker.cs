@@ -67,28 +67,35 @@ public sealed class FacebookTracker : ITracker
     {
     }
 
-    public void TrackEvent(string _eventName) => TryToLogEvent(() => sdk.LogAppEvent(_eventName, 1f, null));
+    // Each report is a static lambda over its arguments, so a report to a ready SDK allocates no closure.
+    public void TrackEvent(string _eventName) =>
+        TryToLogEvent(_eventName, static (t, e) => t.sdk.LogAppEvent(e, 1f, null));
 
     public void TrackEvent(string _eventName, string _paramName, string _paramValue) =>
-        TryToLogEvent(() => LogWith(_eventName, (_paramName, _paramValue)));
+        TryToLogEvent((_eventName, _paramName, _paramValue), static (t, a) => t.LogWith(a.Item1, (a.Item2, a.Item3)));
 
     public void TrackEvent(string _eventName, string _paramName, int _paramValue) =>
-        TryToLogEvent(() => LogWith(_eventName, (_paramName, _paramValue)));
+        TryToLogEvent((_eventName, _paramName, _paramValue), static (t, a) => t.LogWith(a.Item1, (a.Item2, a.Item3)));
 
     public void TrackEvent(string _eventName, string _paramName1, string _paramValue1, string _paramName2, string _paramValue2) =>
-        TryToLogEvent(() => LogWith(_eventName, (_paramName1, _paramValue1), (_paramName2, _paramValue2)));
+        TryToLogEvent((_eventName, _paramName1, _paramValue1, _paramName2, _paramValue2),
+            static (t, a) => t.LogWith(a.Item1, (a.Item2, a.Item3), (a.Item4, a.Item5)));
 
     public void TrackEvent(string _eventName, string _paramName1, string _paramValue1, string _paramName2, int _paramValue2) =>
-        TryToLogEvent(() => LogWith(_eventName, (_paramName1, _paramValue1), (_paramName2, _paramValue2)));
+        TryToLogEvent((_eventName, _paramName1, _paramValue1, _paramName2, _paramValue2),
+            static (t, a) => t.LogWith(a.Item1, (a.Item2, a.Item3), (a.Item4, a.Item5)));
 
     public void TrackEvent(string _eventName, string _paramName1, int _paramValue1, string _paramName2, int _paramValue2) =>
-        TryToLogEvent(() => LogWith(_eventName, (_paramName1, _paramValue1), (_paramName2, _paramValue2)));
+        TryToLogEvent((_eventName, _paramName1, _paramValue1, _paramName2, _paramValue2),
+            static (t, a) => t.LogWith(a.Item1, (a.Item2, a.Item3), (a.Item4, a.Item5)));
 
     public void TrackEvent(string _eventName, string _paramName1, string _paramValue1, string _paramName2, string _paramValue2, string _paramName3, string _paramValue3) =>
-        TryToLogEvent(() => LogWith(_eventName, (_paramName1, _paramValue1), (_paramName2, _paramValue2), (_paramName3, _paramValue3)));
+        TryToLogEvent((_eventName, _paramName1, _paramValue1, _paramName2, _paramValue2, _paramName3, _paramValue3),
+            static (t, a) => t.LogWith(a.Item1, (a.Item2, a.Item3), (a.Item4, a.Item5), (a.Item6, a.Item7)));
 
     public void TrackEvent(string _eventName, string _paramName1, string _paramValue1, string _paramName2, string _paramValue2, string _paramName3, int _paramValue3) =>
-        TryToLogEvent(() => LogWith(_eventName, (_paramName1, _paramValue1), (_paramName2, _paramValue2), (_paramName3, _paramValue3)));
+        TryToLogEvent((_eventName, _paramName1, _paramValue1, _paramName2, _paramValue2, _paramName3, _paramValue3),
+            static (t, a) => t.LogWith(a.Item1, (a.Item2, a.Item3), (a.Item4, a.Item5), (a.Item6, a.Item7)));
 
     public void TrackUserProperty(string _propertyName, string _propertyValue)
     {
@@ -113,6 +120,17 @@ public sealed class FacebookTracker : ITracker
         host.StartRoutine(LogLater(logTask));
     }
 
+    // TryToLogEvent for a report given as its arguments and a static lambda: only a deferred report makes a closure.
+    private void TryToLogEvent<TArgs>(TArgs args, Action<FacebookTracker, TArgs> report)
+    {
+        if (sdk.IsInitialized)
+        {
+            report(this, args);
+            return;
+        }
+        TryToLogEvent(() => report(this, args));
+    }
+
     private static IEnumerator LogLater(Action logTask)
     {
         // Real time: the hide handler may have stopped the game's clock.
@@ -120,7 +138,7 @@ public sealed class FacebookTracker : ITracker
         logTask();
     }
 
-    private void LogWith(string eventName, params (string Name, object Value)[] pairs)
+    private void LogWith(string eventName, params ReadOnlySpan<(string Name, object Value)> pairs)
     {
         var map = parameters ??= new Dictionary<string, object>(5);
         map.Clear();

@@ -61,7 +61,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogRecord record)
     {
-        var line = Format(record);
+        // The line is written in parts, so logging in play makes no string of its own.
+        Span<char> head = stackalloc char[40];
+        var length = FormatHead(record, head);
         lock (_gate)
         {
             if (_writer is null)
@@ -70,7 +72,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
             try
             {
-                _writer.Write(line);
+                _writer.Write(head[..length]);
+                _writer.Write(record.Text);
                 _writer.Write('\n');
                 _writer.Flush();
             }
@@ -84,9 +87,32 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>The file line for a record, without the line break.</summary>
     public static string Format(in LogRecord record)
     {
-        var time = record.TimeUtc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-        return $"{time} [{record.Level}] {record.Text}";
+        Span<char> head = stackalloc char[40];
+        var length = FormatHead(record, head);
+        return string.Concat(head[..length], record.Text);
     }
+
+    // "yyyy-MM-ddTHH:mm:ss.fffZ [Level] ", the part of a line in front of its text.
+    private static int FormatHead(in LogRecord record, Span<char> head)
+    {
+        record.TimeUtc.TryFormat(head, out var length, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        head[length++] = ' ';
+        head[length++] = '[';
+        var level = LevelName(record.Level);
+        level.CopyTo(head[length..]);
+        length += level.Length;
+        head[length++] = ']';
+        head[length++] = ' ';
+        return length;
+    }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Info => "Info",
+        LogLevel.Warning => "Warning",
+        LogLevel.Error => "Error",
+        _ => ((int)level).ToString(CultureInfo.InvariantCulture),
+    };
 
     public void Dispose()
     {

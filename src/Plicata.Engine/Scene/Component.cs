@@ -127,6 +127,8 @@ public abstract class Component
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentsInChildren<T>(includeInactive);
 
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class => sceneObject.GetComponentsInChildren(into, includeInactive);
+
     /// <summary>Starts a frame routine owned by this component. It runs at once up to its first wait.</summary>
     public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => world.Routines.Start(this, routine);
 

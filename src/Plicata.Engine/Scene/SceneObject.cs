@@ -164,8 +164,14 @@ public sealed class SceneObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return [.. list];
+    }
+
+    /// <summary>Adds every component of type T on this object and its descendants to <paramref name="into"/>, as the array form finds them.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        Collect(this, into, includeInactive);
 
         static void Collect(SceneObject o, List<T> list, bool includeInactive)
         {

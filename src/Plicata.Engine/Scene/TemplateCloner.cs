@@ -21,30 +21,47 @@ namespace Plicata.Engine.Scene;
 internal sealed class TemplateCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> StoredFieldsCache = new();
-    private readonly Dictionary<object, object> _map;
+    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
 
-    private TemplateCloner(int capacity) => _map = new(capacity, ReferenceEqualityComparer.Instance);
+    // The map of the last clone, emptied, for the next one on this thread: a level is cloned at every swap, and a
+    // map made and grown each time would leave its arrays behind.
+    [ThreadStatic]
+    private static TemplateCloner? _spare;
 
-    public static SceneObject Clone(World world, SceneObject original, out List<(Component Clone, Component Original)> components)
+    /// <summary>
+    /// Clones the tree and adds each new component, with the one it was copied from, to <paramref name="components"/>
+    /// in tree order.
+    /// </summary>
+    public static SceneObject Clone(World world, SceneObject original, List<(Component Clone, Component Original)> components)
     {
-        // Sized up front: a level is cloned at every swap, and growing these would leave their old arrays behind.
         var count = ComponentCount(original);
-        var cloner = new TemplateCloner(count * 3);
-        var list = new List<(Component, Component)>(count);
-        var root = cloner.CloneStructure(world, original, null, list);
-        foreach (var (clone, source) in list)
+        var cloner = _spare ?? new TemplateCloner();
+        _spare = null;
+        try
         {
-            if (Plan(source.GetType()).Constructed)
+            cloner._map.EnsureCapacity(count * 3);
+            components.EnsureCapacity(components.Count + count);
+            var first = components.Count;
+            var root = cloner.CloneStructure(world, original, null, components);
+            for (var i = first; i < components.Count; i++)
             {
-                cloner.CopyFields(source, clone, typeof(Component));
+                var (clone, source) = components[i];
+                if (Plan(source.GetType()).Constructed)
+                {
+                    cloner.CopyFields(source, clone, typeof(Component));
+                }
+                else
+                {
+                    cloner.RemapReferences(source, clone);
+                }
             }
-            else
-            {
-                cloner.RemapReferences(source, clone);
-            }
+            return root;
         }
-        components = list;
-        return root;
+        finally
+        {
+            cloner._map.Clear();
+            _spare = cloner;
+        }
     }
 
     private SceneObject CloneStructure(World world, SceneObject source, SceneObject? parent, List<(Component, Component)> components)
@@ -219,13 +236,14 @@ internal sealed class TemplateCloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var list = (IList)value;
-            if (IsPlainData(type.GetGenericArguments()[0]))
+            var kind = ListConstructors(type);
+            if (kind.PlainItems)
             {
-                var flat = ListConstructors(type).Copying.Invoke([value]);
+                var flat = kind.Copying.Invoke([value]);
                 _map[value] = flat;
                 return flat;
             }
-            var copy = (IList)ListConstructors(type).Sized.Invoke([list.Count]);
+            var copy = (IList)kind.Sized.Invoke([list.Count]);
             _map[value] = copy;
             foreach (var item in list)
             {
@@ -257,7 +275,7 @@ internal sealed class TemplateCloner
         }
         if (type.IsDefined(typeof(SerializableAttribute), false))
         {
-            var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
+            var copy = DefaultConstructor(type) is { } ctor
                 ? ctor.Invoke(null)
                 : RuntimeHelpers.GetUninitializedObject(type);
             _map[value] = copy;
@@ -271,16 +289,22 @@ internal sealed class TemplateCloner
     private static bool IsPlainData(Type type) =>
         type == typeof(string) || type.IsPrimitive || type.IsEnum || (type.IsValueType && !HoldsReferences(type));
 
-    private static readonly ConcurrentDictionary<Type, (ConstructorInfo Sized, ConstructorInfo Copying)> ListConstructorsCache = new();
+    private static readonly ConcurrentDictionary<Type, (ConstructorInfo Sized, ConstructorInfo Copying, bool PlainItems)> ListConstructorsCache = new();
 
-    // List<T>(int capacity), and List<T>(IEnumerable<T>), which given a list copies its elements' array in one go.
-    // Looked up once per type: Activator's own lookup allocates at every call.
-    private static (ConstructorInfo Sized, ConstructorInfo Copying) ListConstructors(Type listType) => ListConstructorsCache.GetOrAdd(listType, t =>
+    // List<T>(int capacity), and List<T>(IEnumerable<T>), which given a list copies its elements' array in one go;
+    // and whether its items are plain data. Looked up once per type: the reflection lookups allocate at every call.
+    private static (ConstructorInfo Sized, ConstructorInfo Copying, bool PlainItems) ListConstructors(Type listType) => ListConstructorsCache.GetOrAdd(listType, t =>
     {
         var single = t.GetConstructors().Where(c => c.GetParameters().Length == 1).ToList();
         return (single.Single(c => c.GetParameters()[0].ParameterType == typeof(int)),
-            single.Single(c => c.GetParameters()[0].ParameterType != typeof(int)));
+            single.Single(c => c.GetParameters()[0].ParameterType != typeof(int)),
+            IsPlainData(t.GetGenericArguments()[0]));
     });
+
+    private static readonly ConcurrentDictionary<Type, ConstructorInfo?> DefaultConstructorCache = new();
+
+    private static ConstructorInfo? DefaultConstructor(Type type) => DefaultConstructorCache.GetOrAdd(type,
+        static t => t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> AllFieldsCache = new();
 

@@ -25,7 +25,11 @@ public sealed class Transform
 
     public Transform? parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children in sibling order; a foreach over them allocates nothing.</summary>
+    public ChildList Children => new(_children);
+
+    /// <summary>The list behind <see cref="Children"/>, for the engine's own walks; never changed through this.</summary>
+    internal List<Transform> ChildrenList => _children;
 
     public int childCount => _children.Count;
 
@@ -283,4 +287,18 @@ public sealed class Transform
     }
 
     public override string ToString() => name;
+}
+
+/// <summary>A transform's children as a read-only list whose enumerator is a struct.</summary>
+public readonly struct ChildList(List<Transform> children) : IReadOnlyList<Transform>
+{
+    public int Count => children.Count;
+
+    public Transform this[int index] => children[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => children.GetEnumerator();
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => children.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => children.GetEnumerator();
 }

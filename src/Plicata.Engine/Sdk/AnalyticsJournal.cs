@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -22,7 +23,15 @@ public sealed class AnalyticsJournal
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    // Appended to, one line a call, with the file opened and closed each time; it is written whole, unbuffered.
+    private static readonly FileStreamOptions AppendOptions = CreateAppendOptions();
+
     private readonly object _gate = new();
+    private readonly string? _folder;
+
+    // The line being written, reused from call to call (under _gate): a report in play allocates nothing here.
+    private readonly ArrayBufferWriter<byte> _line = new(1024);
+    private Utf8JsonWriter? _writer;
     private readonly Queue<string> _memory = new();
     private readonly Func<DateTime> _clockUtc;
     private bool _failureReported;
@@ -37,6 +46,7 @@ public sealed class AnalyticsJournal
     public AnalyticsJournal(string? dataFolder, Func<DateTime>? clockUtc = null)
     {
         FilePath = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        _folder = FilePath is null ? null : Path.GetDirectoryName(FilePath);
         _clockUtc = clockUtc ?? (() => DateTime.UtcNow);
     }
 
@@ -57,52 +67,61 @@ public sealed class AnalyticsJournal
     /// <summary>Writes one line: the SDK's name, the call's name, the time, then whatever <paramref name="body"/> adds.</summary>
     public void Write(string sdk, string call, Action<Utf8JsonWriter> body)
     {
-        string line;
-        using (var buffer = new MemoryStream())
-        {
-            using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
-            {
-                writer.WriteStartObject();
-                writer.WriteString("time", _clockUtc().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-                writer.WriteString("sdk", sdk);
-                writer.WriteString("call", call);
-                body(writer);
-                writer.WriteEndObject();
-            }
-            line = Encoding.UTF8.GetString(buffer.ToArray());
-        }
         lock (_gate)
         {
+            _line.ResetWrittenCount();
+            if (_writer is null)
+            {
+                _writer = new Utf8JsonWriter(_line, WriterOptions);
+            }
+            else
+            {
+                _writer.Reset(_line);
+            }
+            Span<char> time = stackalloc char[40];
+            _clockUtc().TryFormat(time, out var timeLength, "O", System.Globalization.CultureInfo.InvariantCulture);
+            _writer.WriteStartObject();
+            _writer.WriteString("time", time[..timeLength]);
+            _writer.WriteString("sdk", sdk);
+            _writer.WriteString("call", call);
+            body(_writer);
+            _writer.WriteEndObject();
+            _writer.Flush();
             if (FilePath is null)
             {
-                _memory.Enqueue(line);
+                _memory.Enqueue(Encoding.UTF8.GetString(_line.WrittenSpan));
                 while (_memory.Count > MemoryLines)
                 {
                     _memory.Dequeue();
                 }
                 return;
             }
-            Append(FilePath, line);
+            _line.GetSpan(1)[0] = (byte)'\n';
+            _line.Advance(1);
+            Append(FilePath, _line.WrittenSpan);
         }
     }
 
-    private void Append(string path, string line)
+    private static FileStreamOptions CreateAppendOptions()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = 0 };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        return options;
+    }
+
+    private void Append(string path, ReadOnlySpan<byte> line)
     {
         try
         {
-            var folder = Path.GetDirectoryName(path);
-            if (folder != null && !Directory.Exists(folder) && !Storage.DataFolder.Create(folder))
+            if (_folder != null && !Directory.Exists(_folder) && !Storage.DataFolder.Create(_folder))
             {
                 return;
             }
-            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            }
-            using var stream = new FileStream(path, options);
-            var bytes = Encoding.UTF8.GetBytes(line + "\n");
-            stream.Write(bytes);
+            using var stream = new FileStream(path, AppendOptions);
+            stream.Write(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

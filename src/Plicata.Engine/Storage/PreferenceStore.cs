@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -53,6 +54,8 @@ public sealed class PreferenceStore
         _clockUtc = clockUtc;
         _openRead = openRead ?? OpenRead;
         FilePath = Path.Combine(Path.GetFullPath(dataFolder), DefaultFileName);
+        TempPath = FilePath + TempSuffix;
+        _folder = Path.GetDirectoryName(FilePath);
         Load();
     }
 
@@ -65,7 +68,9 @@ public sealed class PreferenceStore
     /// </summary>
     public string? LoadError { get; private set; }
 
-    internal string? TempPath => FilePath is null ? null : FilePath + TempSuffix;
+    internal string? TempPath { get; }
+
+    private readonly string? _folder;
 
     /// <summary>Called with the temporary file's path after it is written and flushed, just before the rename.</summary>
     internal Action<string>? BeforeRename { get; set; }
@@ -126,11 +131,11 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Save()
     {
-        if (!TrySnapshot(out var bytes, out var version))
+        if (!TrySnapshot(out var snapshot))
         {
             return FilePath is null;
         }
-        return Write(bytes, version);
+        return Write(snapshot);
     }
 
     /// <summary>
@@ -140,13 +145,14 @@ public sealed class PreferenceStore
     /// </summary>
     public void SaveInBackground()
     {
-        if (!TrySnapshot(out var bytes, out var version))
+        if (!TrySnapshot(out var snapshot))
         {
             return;
         }
         lock (_queueGate)
         {
-            _pending = _pending.ContinueWith(_ => Write(bytes, version), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            _pending = _pending.ContinueWith(static (_, state) => ((Snapshot)state!).Store.Write((Snapshot)state), snapshot,
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
     }
 
@@ -167,11 +173,19 @@ public sealed class PreferenceStore
     private long _version;
     private long _written;
 
+    // What Serialize writes into, kept from save to save: a store that grows with every level played must not
+    // make a new buffer of its size each time.
+    private readonly ArrayBufferWriter<byte> _json = new(4096);
+    private Utf8JsonWriter? _jsonWriter;
+    private readonly List<string> _sortedKeys = [];
+
+    // Snapshots whose writes are done, for the next saves to fill again.
+    private readonly Stack<Snapshot> _spare = new();
+
     // The values as bytes, numbered in the order they were taken; false when nothing may be written.
-    private bool TrySnapshot(out byte[] bytes, out long version)
+    private bool TrySnapshot(out Snapshot snapshot)
     {
-        bytes = [];
-        version = 0;
+        snapshot = null!;
         if (FilePath is null || TempPath is null)
         {
             return false;
@@ -183,19 +197,48 @@ public sealed class PreferenceStore
                 Log.Error($"Preferences not saved: {FilePath} could not be read at start-up and is left untouched.");
                 return false;
             }
-            bytes = Serialize(_values);
-            version = ++_version;
-        }
-        if (bytes.Length > MaxFileBytes)
-        {
-            // The next start would set such a file aside whole; keeping the last good one loses less.
-            Log.Error($"Preferences not saved to {FilePath}: {bytes.Length} bytes is more than the {MaxFileBytes} a store may hold.");
-            return false;
+            var json = Serialize();
+            if (json.Length > MaxFileBytes)
+            {
+                // The next start would set such a file aside whole; keeping the last good one loses less.
+                Log.Error($"Preferences not saved to {FilePath}: {json.Length} bytes is more than the {MaxFileBytes} a store may hold.");
+                return false;
+            }
+            snapshot = TakeSpare();
+            snapshot.Fill(json, ++_version);
         }
         return true;
     }
 
-    private bool Write(byte[] bytes, long version)
+    private Snapshot TakeSpare()
+    {
+        lock (_spare)
+        {
+            return _spare.TryPop(out var spare) ? spare : new Snapshot(this);
+        }
+    }
+
+    private void GiveBack(Snapshot snapshot)
+    {
+        lock (_spare)
+        {
+            _spare.Push(snapshot);
+        }
+    }
+
+    private bool Write(Snapshot snapshot)
+    {
+        try
+        {
+            return Write(snapshot.Bytes, snapshot.Version);
+        }
+        finally
+        {
+            GiveBack(snapshot);
+        }
+    }
+
+    private bool Write(ReadOnlySpan<byte> bytes, long version)
     {
         lock (_writeGate)
         {
@@ -206,14 +249,14 @@ public sealed class PreferenceStore
             }
             var temp = TempPath!;
             // The folder may have been removed while the game ran; recreate it for the user alone.
-            if (!DataFolder.Create(Path.GetDirectoryName(FilePath)!))
+            if (!DataFolder.Create(_folder!))
             {
                 Log.Error($"Preferences not saved to {FilePath}: its folder cannot be created.");
                 return false;
             }
             try
             {
-                using (var stream = new FileStream(temp, CreateOptions()))
+                using (var stream = new FileStream(temp, WriteOptions))
                 {
                     stream.Write(bytes);
                     stream.Flush(flushToDisk: true);
@@ -232,9 +275,12 @@ public sealed class PreferenceStore
         }
     }
 
+    // Written whole in one call, so the stream needs no buffer of its own.
+    private static readonly FileStreamOptions WriteOptions = CreateOptions();
+
     private static FileStreamOptions CreateOptions()
     {
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
         if (!OperatingSystem.IsWindows())
         {
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -242,19 +288,54 @@ public sealed class PreferenceStore
         return options;
     }
 
-    private static byte[] Serialize(Dictionary<string, string> values)
+    // The values as one JSON object, keys in ordinal order; the span lives until the next call. Called under _gate.
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        _json.ResetWrittenCount();
+        if (_jsonWriter is null)
         {
-            writer.WriteStartObject();
-            foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                writer.WriteString(key, value);
-            }
-            writer.WriteEndObject();
+            _jsonWriter = new Utf8JsonWriter(_json, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         }
-        return buffer.ToArray();
+        else
+        {
+            _jsonWriter.Reset(_json);
+        }
+        _sortedKeys.Clear();
+        _sortedKeys.AddRange(_values.Keys);
+        _sortedKeys.Sort(StringComparer.Ordinal);
+        _jsonWriter.WriteStartObject();
+        foreach (var key in _sortedKeys)
+        {
+            _jsonWriter.WriteString(key, _values[key]);
+        }
+        _jsonWriter.WriteEndObject();
+        _jsonWriter.Flush();
+        return _json.WrittenSpan;
+    }
+
+    /// <summary>The bytes of one save and its number; reused once written.</summary>
+    private sealed class Snapshot(PreferenceStore store)
+    {
+        private byte[] _bytes = [];
+        private int _length;
+
+        public PreferenceStore Store { get; } = store;
+
+        public long Version { get; private set; }
+
+        public ReadOnlySpan<byte> Bytes => _bytes.AsSpan(0, _length);
+
+        public void Fill(ReadOnlySpan<byte> bytes, long version)
+        {
+            if (_bytes.Length < bytes.Length)
+            {
+                // Room to grow, so a store that gains a key per level does not outgrow it at every save.
+                _bytes = new byte[Math.Max(bytes.Length * 2, 4096)];
+            }
+            bytes.CopyTo(_bytes);
+            _length = bytes.Length;
+            Version = version;
+        }
     }
 
     private void Load()

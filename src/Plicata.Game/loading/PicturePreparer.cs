@@ -15,7 +15,9 @@ public static class PicturePreparer
     /// </summary>
     public static void PrepareLevel(World world, LevelCreator template)
     {
-        foreach (var texture in Pictures(template))
+        var pictures = Scratch.Leaving;
+        Pictures(template, pictures);
+        foreach (var texture in pictures)
         {
             world.Backend.PrepareTexture(texture, keep: true);
         }
@@ -89,16 +91,19 @@ public static class PicturePreparer
     /// </summary>
     public static void ReleaseLevel(World world, LevelCreator leaving)
     {
-        var keep = new HashSet<Texture>();
+        var keep = Scratch.Kept;
+        keep.Clear();
         if (GamePlayController.InstanceIn(world)?._level is { IsDestroyed: false } current && current != leaving)
         {
-            keep.UnionWith(Pictures(current));
+            Pictures(current, keep);
         }
         if (GameManager.InstanceIn(world) is { Profile: not null, LevelCollection.Levels.Count: > 0 } manager)
         {
-            keep.UnionWith(Pictures(manager.LevelCollection.GetLevelData(manager.NextLevelId())));
+            Pictures(manager.LevelCollection.GetLevelData(manager.NextLevelId()), keep);
         }
-        foreach (var texture in Pictures(leaving))
+        var pictures = Scratch.Leaving;
+        Pictures(leaving, pictures);
+        foreach (var texture in pictures)
         {
             if (!keep.Contains(texture))
             {
@@ -108,8 +113,58 @@ public static class PicturePreparer
     }
 
     /// <summary>The distinct picture textures (SVG files) the level's renderers draw, hidden ones included.</summary>
-    public static IEnumerable<Texture> Pictures(LevelCreator level) => level.GetComponentsInChildren<SpriteRenderer>(true)
-        .Select(r => r.sprite?.texture).OfType<Texture>().Where(t => t.Source == TextureSource.SvgFile).Distinct();
+    public static List<Texture> Pictures(LevelCreator level)
+    {
+        var pictures = new List<Texture>();
+        Pictures(level, pictures);
+        return pictures;
+    }
+
+    /// <summary>
+    /// Adds the level's pictures that <paramref name="into"/> does not hold yet (a level has a handful, so a list is
+    /// search enough); a level swap calls this each time, so it allocates nothing once the lists have grown.
+    /// </summary>
+    public static void Pictures(LevelCreator level, List<Texture> into)
+    {
+        var renderers = Scratch.Renderers;
+        renderers.Clear();
+        level.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var renderer in renderers)
+        {
+            if (renderer.sprite?.texture is { Source: TextureSource.SvgFile } texture && !into.Contains(texture))
+            {
+                into.Add(texture);
+            }
+        }
+        renderers.Clear();
+    }
+
+    // Lists reused from swap to swap; each world steps on one thread at a time, so one set per thread is enough.
+    private sealed class Scratch
+    {
+        [ThreadStatic]
+        private static Scratch? _current;
+
+        private readonly List<SpriteRenderer> _renderers = [];
+        private readonly List<Texture> _kept = [];
+        private readonly List<Texture> _leaving = [];
+
+        private static Scratch Current => _current ??= new Scratch();
+
+        public static List<SpriteRenderer> Renderers => Current._renderers;
+
+        public static List<Texture> Kept => Current._kept;
+
+        // Cleared here, as every caller wants it empty.
+        public static List<Texture> Leaving
+        {
+            get
+            {
+                Current._leaving.Clear();
+                return Current._leaving;
+            }
+        }
+    }
 
     private static void Load(World world, Texture texture, HashSet<string> seen)
     {
