@@ -8,19 +8,20 @@ public static class TransformTweens
 {
     /// <summary>Moves the world position to <paramref name="endPosition"/>.</summary>
     public static ValueTween<Vector3> DoMove(this Transform transform, Vector3 endPosition, float duration) =>
-        RunnerOf(transform).To(transform, () => transform.position, p => transform.position = p, endPosition, duration);
+        RunnerOf(transform).To(transform, static t => ((Transform)t).position, static (t, p) => ((Transform)t).position = p, endPosition, duration);
 
     /// <summary>Moves the world x alone; y and z are left to whatever else moves them.</summary>
     public static ValueTween<float> DoMoveX(this Transform transform, float endX, float duration) =>
-        RunnerOf(transform).To(transform, () => transform.position.X, x =>
+        RunnerOf(transform).To(transform, static t => ((Transform)t).position.X, static (t, x) =>
         {
-            var p = transform.position;
-            transform.position = new Vector3(x, p.Y, p.Z);
+            var moved = (Transform)t;
+            var p = moved.position;
+            moved.position = new Vector3(x, p.Y, p.Z);
         }, endX, duration);
 
     /// <summary>Scales the local scale to <paramref name="endScale"/>.</summary>
     public static ValueTween<Vector3> DoScale(this Transform transform, Vector3 endScale, float duration) =>
-        RunnerOf(transform).To(transform, () => transform.localScale, s => transform.localScale = s, endScale, duration);
+        RunnerOf(transform).To(transform, static t => ((Transform)t).localScale, static (t, s) => ((Transform)t).localScale = s, endScale, duration);
 
     /// <summary>Scales the local scale to the same value on every axis.</summary>
     public static ValueTween<Vector3> DoScale(this Transform transform, float endScale, float duration) =>
@@ -28,7 +29,7 @@ public static class TransformTweens
 
     /// <summary>Turns the world rotation to Euler angles in degrees, each axis the shortest way (never more than half a turn).</summary>
     public static ValueTween<Vector3> DoRotate(this Transform transform, Vector3 endEulerDegrees, float duration) =>
-        RunnerOf(transform).ToEuler(transform, () => transform.eulerAngles, e => transform.eulerAngles = e, endEulerDegrees, duration);
+        RunnerOf(transform).ToEuler(transform, static t => ((Transform)t).eulerAngles, static (t, e) => ((Transform)t).eulerAngles = e, endEulerDegrees, duration);
 
     /// <summary>Shakes the world position in the x-y plane by at most <paramref name="strength"/> units; see <see cref="ShakeTween"/>.</summary>
     public static ShakeTween DoShakePosition(this Transform transform, float duration, float strength, int vibrato = 10, float randomnessDegrees = 90f, bool snapping = false, bool fadeOut = true) =>

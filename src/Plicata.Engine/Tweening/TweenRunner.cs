@@ -51,8 +51,24 @@ public sealed class TweenRunner
         return Add(new ValueTween<T>(this, target, getter, setter, endValue, duration, null));
     }
 
+    /// <summary>
+    /// Starts a tween as <see cref="To{T}(object?, Func{T}, Action{T}, T, float)"/> does, with a getter and a setter
+    /// that are handed <paramref name="target"/>: given as static lambdas, they make starting the tween allocate
+    /// nothing but the tween.
+    /// </summary>
+    public ValueTween<T> To<T>(object target, Func<object, T> getter, Action<object, T> setter, T endValue, float duration) where T : struct
+    {
+        return Add(new ValueTween<T>(this, target, getter, setter, endValue, duration, null));
+    }
+
     /// <summary>Starts a tween of Euler angles (degrees) that turns each axis the shortest way to <paramref name="endDegrees"/>.</summary>
     public ValueTween<Vector3> ToEuler(object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 endDegrees, float duration)
+    {
+        return Add(new ValueTween<Vector3>(this, target, getter, setter, endDegrees, duration, ShortestEuler));
+    }
+
+    /// <summary>The shortest-way Euler tween with a getter and a setter that are handed <paramref name="target"/>.</summary>
+    public ValueTween<Vector3> ToEuler(object target, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 endDegrees, float duration)
     {
         return Add(new ValueTween<Vector3>(this, target, getter, setter, endDegrees, duration, ShortestEuler));
     }

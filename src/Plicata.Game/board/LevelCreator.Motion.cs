@@ -16,7 +16,7 @@ public partial class LevelCreator
         restPosition = transform.position;
         var p = transform.position;
         transform.position = p with { X = SlideDistance };
-        world.Tweens.To(transform, () => transform.position.X, x => transform.position = transform.position with { X = x }, target, MotionPreference.Of(world).Seconds(SlideSeconds))
+        transform.DoMoveX(target, MotionPreference.Of(world).Seconds(SlideSeconds))
             .SetEase(Ease.Linear)
             .OnComplete(OnArrived);
     }
@@ -47,7 +47,7 @@ public partial class LevelCreator
             plate.Line?.Show(false);
         }
         var level = sceneObject;
-        world.Tweens.To(transform, () => transform.position.X, x => transform.position = transform.position with { X = x }, -SlideDistance, MotionPreference.Of(world).Seconds(SlideSeconds))
+        transform.DoMoveX(-SlideDistance, MotionPreference.Of(world).Seconds(SlideSeconds))
             .OnComplete(() =>
             {
                 world.Destroy(level);

@@ -127,7 +127,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
         IsHint = false;
         if (camera != null)
         {
-            world.Tweens.To(camera, () => camera.fieldOfView, v => camera.fieldOfView = v, level.fieldOfView, MotionPreference.Of(world).Seconds(ZoomSeconds));
+            world.Tweens.To(camera, static c => ((Camera)c).fieldOfView, static (c, v) => ((Camera)c).fieldOfView = v, level.fieldOfView, MotionPreference.Of(world).Seconds(ZoomSeconds));
         }
         level.MoveIn();
     }

@@ -93,7 +93,7 @@ public class PanelWin : BaseUI
             {
                 var shown = completedImg;
                 shown.transform.localScale = Vector3.One;
-                world.Tweens.To(shown, () => shown.alpha, a => shown.alpha = a, 1f, motion.Seconds(PictureFadeSeconds));
+                world.Tweens.To(shown, GetAlpha, SetAlpha, 1f, motion.Seconds(PictureFadeSeconds));
             }
             glow?.transform.DoScale(1f, motion.Seconds(GlowSeconds));
             return;
@@ -102,7 +102,7 @@ public class PanelWin : BaseUI
         if (completedImg != null)
         {
             var img = completedImg;
-            world.Tweens.To(img, () => img.alpha, a => img.alpha = a, 1f, PictureFadeSeconds);
+            world.Tweens.To(img, GetAlpha, SetAlpha, 1f, PictureFadeSeconds);
             img.transform.DoScale(1f, PictureFadeSeconds).SetEase(Ease.OutElastic);
         }
         glow?.transform.DoScale(1f, GlowSeconds).SetDelay(GlowDelaySeconds);
@@ -175,4 +175,8 @@ public class PanelWin : BaseUI
         game.ChangeTheme(game.Profile.IdTheme);
         game.NextLevel();
     }
+
+    private static readonly Func<object, float> GetAlpha = static g => ((Graphic)g).alpha;
+
+    private static readonly Action<object, float> SetAlpha = static (g, a) => ((Graphic)g).alpha = a;
 }
