@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Plicata.Engine.Scene;
 
 namespace Plicata.Engine.Rendering;
@@ -38,7 +40,7 @@ public class SpriteEdge : Component
     /// <summary>Fills the sprite's shape beneath it; clear draws nothing.</summary>
     public Color underlayColor = Color.Clear;
 
-    // The meshes, rebuilt only when the sprite or a width changes.
+    // The meshes, looked up again only when the sprite or a width changes. They are shared (see Shared) and only read.
     [NonSerialized] internal Vector2[]? _ringVertices;
     [NonSerialized] internal ushort[]? _outlineTriangles;
     [NonSerialized] internal ushort[]? _haloTriangles;
@@ -66,38 +68,85 @@ public class SpriteEdge : Component
         {
             return true;
         }
-        var n = outline.Length;
-        var sign = SignedArea(outline) >= 0f ? 1f : -1f;
-        var inner = outlineWidth;
-        var outer = outlineWidth + haloWidth;
-        _ringVertices = new Vector2[n * 3];
-        for (var i = 0; i < n; i++)
-        {
-            _ringVertices[i] = outline[i];
-            _ringVertices[n + i] = Offset(outline, i, inner, sign);
-            _ringVertices[2 * n + i] = Offset(outline, i, outer, sign);
-        }
-        _outlineTriangles = Band(n, 0, n);
-        _haloTriangles = Band(n, n, 2 * n);
-        _shadowVertices = new Vector2[ShadowLayers][];
-        for (var k = 0; k < ShadowLayers; k++)
-        {
-            // Each layer reaches a little further from the sprite's own edge; stacked, they fade out over the softness.
-            var reach = shadowSoftness * (k + 1) / ShadowLayers;
-            var layer = new Vector2[n];
-            for (var i = 0; i < n; i++)
-            {
-                layer[i] = Offset(outline, i, reach, sign);
-            }
-            _shadowVertices[k] = layer;
-        }
-        _zeroUv = new Vector2[n * 3];
+        var meshes = MeshesFor(outline, outlineWidth, haloWidth, shadowSoftness);
+        _ringVertices = meshes.Ring;
+        _outlineTriangles = meshes.OutlineTriangles;
+        _haloTriangles = meshes.HaloTriangles;
+        _shadowVertices = meshes.Shadow;
+        _zeroUv = meshes.ZeroUv;
         _builtFor = sprite;
         _builtVertices = outline;
         _builtOutline = outlineWidth;
         _builtHalo = haloWidth;
         _builtSoftness = shadowSoftness;
         return true;
+    }
+
+    /// <summary>
+    /// Builds the meshes now for the sprite and widths the edge has, so that its first drawn frame only looks them up:
+    /// a level's templates do this as they are built, and every copy of them then shares what was built.
+    /// </summary>
+    public void PrepareMeshes() => EnsureMeshes();
+
+    // The meshes round one outline at one set of widths; the triangles and the zero UVs depend on the vertex count alone.
+    private sealed record EdgeMeshes(float Outline, float Halo, float Softness, Vector2[] Ring, ushort[] OutlineTriangles,
+        ushort[] HaloTriangles, Vector2[][] Shadow, Vector2[] ZeroUv);
+
+    // Keyed by the outline array itself, so an entry lives as long as the sprite that owns the outline. Each outline
+    // keeps the few width sets it is drawn with (plain, high contrast, the hint's two beats).
+    private static readonly ConditionalWeakTable<Vector2[], List<EdgeMeshes>> Shared = new();
+    private const int WidthSetsKept = 6;
+
+    private static readonly ConcurrentDictionary<int, (ushort[] Outline, ushort[] Halo, Vector2[] ZeroUv)> ByCount = new();
+
+    private static EdgeMeshes MeshesFor(Vector2[] outline, float inner, float halo, float softness)
+    {
+        var sets = Shared.GetValue(outline, static _ => []);
+        lock (sets)
+        {
+            foreach (var set in sets)
+            {
+                if (set.Outline == inner && set.Halo == halo && set.Softness == softness)
+                {
+                    return set;
+                }
+            }
+            var built = Build(outline, inner, halo, softness);
+            if (sets.Count == WidthSetsKept)
+            {
+                sets.RemoveAt(0);
+            }
+            sets.Add(built);
+            return built;
+        }
+    }
+
+    private static EdgeMeshes Build(Vector2[] outline, float inner, float halo, float softness)
+    {
+        var n = outline.Length;
+        var sign = SignedArea(outline) >= 0f ? 1f : -1f;
+        var outer = inner + halo;
+        var ring = new Vector2[n * 3];
+        for (var i = 0; i < n; i++)
+        {
+            ring[i] = outline[i];
+            ring[n + i] = Offset(outline, i, inner, sign);
+            ring[2 * n + i] = Offset(outline, i, outer, sign);
+        }
+        var shadow = new Vector2[ShadowLayers][];
+        for (var k = 0; k < ShadowLayers; k++)
+        {
+            // Each layer reaches a little further from the sprite's own edge; stacked, they fade out over the softness.
+            var reach = softness * (k + 1) / ShadowLayers;
+            var layer = new Vector2[n];
+            for (var i = 0; i < n; i++)
+            {
+                layer[i] = Offset(outline, i, reach, sign);
+            }
+            shadow[k] = layer;
+        }
+        var shared = ByCount.GetOrAdd(n, static count => (Band(count, 0, count), Band(count, count, 2 * count), new Vector2[count * 3]));
+        return new EdgeMeshes(inner, halo, softness, ring, shared.Outline, shared.Halo, shadow, shared.ZeroUv);
     }
 
     private static float SignedArea(Vector2[] p)

@@ -67,6 +67,7 @@ public static class LevelBuilder
             var faceEdge = obj.AddComponent<SpriteEdge>();
             faceEdge.target = face;
             PlateLook.Rest(faceEdge);
+            faceEdge.PrepareMeshes();
             attachment.SetPlates(entry.Plates.Select(ByDirection).ToList());
             attachment.SetPoints();
             level.Attachments.Add(new AttachmentInfo { trn = obj.transform, attachment = attachment, Directions = [.. entry.Plates] });
@@ -114,6 +115,8 @@ public static class LevelBuilder
         var look = obj.AddComponent<SpriteEdge>();
         look.target = top;
         PlateLook.Rest(look);
+        // Built behind the splash: the level's copies share these meshes, so a swap in play makes none.
+        look.PrepareMeshes();
         plate.edge = look;
 
         // The folded side shows the final picture at each point's mirror image across the fold edge, so that

@@ -118,6 +118,27 @@ public sealed class LogSinkTests : IDisposable
     }
 
     [Fact]
+    public void Writing_a_line_to_the_file_makes_no_string_of_its_own()
+    {
+        var path = _folder.File(FileLogSink.DefaultFileName);
+        using var sink = new FileLogSink(path);
+        var record = new LogRecord(LogLevel.Info, "Board takes taps", _timeUtc);
+        sink.Write(record);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            sink.Write(record);
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var lines = ReadShared(path).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(101, lines.Length);
+        Assert.All(lines, line => Assert.Equal("2026-12-23T08:30:00.125Z [Info] Board takes taps", line));
+        Assert.True(bytes == 0, $"100 lines allocated {bytes} bytes");
+    }
+
+    [Fact]
     public void A_file_sink_that_cannot_write_never_throws()
     {
         var unopenable = new FileLogSink(Path.Combine(_folder.Path, "missing", "folder", "plicata.log"));

@@ -42,6 +42,50 @@ public class SpriteAndMaskTests
     }
 
     [Fact]
+    public void Edges_round_one_outline_share_their_meshes_and_a_width_drawn_before_is_not_built_again()
+    {
+        var world = new World(new HeadlessBackend());
+        Vector2[] square = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
+        var sprite = Sprite.FromPolygon("plate", null, square, p => p);
+        SpriteEdge EdgeOn(Sprite shown)
+        {
+            var obj = world.CreateObject("plate");
+            var edge = obj.AddComponent<SpriteEdge>();
+            edge.target = obj.AddComponent<SpriteRenderer>();
+            edge.target.sprite = shown;
+            edge.outlineWidth = 0.03f;
+            edge.PrepareMeshes();
+            return edge;
+        }
+
+        var first = EdgeOn(sprite);
+        var copy = EdgeOn(sprite);
+        var plain = first._ringVertices!;
+        Assert.Same(plain, copy._ringVertices);
+        Assert.Same(first._shadowVertices, copy._shadowVertices);
+        // The inner ring stands the outline's width out from each side: a square's corner moves out on both axes.
+        var n = square.Length;
+        for (var i = 0; i < n; i++)
+        {
+            Assert.True(Vector2.Distance(square[i] * (1f + 2f * 0.03f), plain[n + i]) < 1e-5f, $"corner {i} at {plain[n + i]}");
+        }
+
+        // The hint's blink goes wide and back: the plain meshes come back as they were.
+        first.outlineWidth = 0.08f;
+        first.PrepareMeshes();
+        Assert.NotSame(plain, first._ringVertices);
+        Assert.True(Vector2.Distance(square[0] * (1f + 2f * 0.08f), first._ringVertices![n]) < 1e-5f);
+        first.outlineWidth = 0.03f;
+        first.PrepareMeshes();
+        Assert.Same(plain, first._ringVertices);
+
+        // Another outline with the same corners is another sprite's: its meshes are its own.
+        var other = EdgeOn(Sprite.FromPolygon("other", null, [.. square], p => p));
+        Assert.NotSame(plain, other._ringVertices);
+        Assert.Equal(plain, other._ringVertices);
+    }
+
+    [Fact]
     public void Masks_act_within_their_sorting_group_and_outside_groups_on_ungrouped_renderers()
     {
         var world = new World(new HeadlessBackend());

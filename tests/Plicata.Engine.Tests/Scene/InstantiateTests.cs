@@ -138,6 +138,54 @@ public sealed class InstantiateTests
         Assert.Same(first, a.sceneObject);
     }
 
+    // Clones another template while its own clone is still being woken, as a plate does with its fold line.
+    private sealed class Spawner : Component
+    {
+        public SceneObject? Inner;
+        public Spawner? Sibling;
+        [NonSerialized] public SceneObject? Spawned;
+        [NonSerialized] public bool Woken;
+
+        protected internal override void Awake()
+        {
+            Woken = true;
+            if (Inner != null)
+            {
+                Spawned = world.Instantiate(Inner, transform);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_clone_made_while_another_is_woken_leaves_the_outer_clone_whole()
+    {
+        var world = new World(new HeadlessBackend());
+        var inner = world.CreateTemplate("line");
+        var innerPiece = world.CreateObject("dash", inner.transform).AddComponent<Piece>();
+        innerPiece.Partner = innerPiece;
+        var template = world.CreateTemplate("plate");
+        var first = world.CreateObject("first", template.transform).AddComponent<Spawner>();
+        var second = world.CreateObject("second", template.transform).AddComponent<Spawner>();
+        first.Inner = inner;
+        first.Sibling = second;
+        second.Sibling = first;
+
+        for (var round = 0; round < 2; round++)
+        {
+            var clone = world.Instantiate(template);
+            var spawners = clone.GetComponentsInChildren<Spawner>();
+
+            // Every component of the outer clone woke, after the inner clone was made in the middle of it.
+            Assert.Equal(2, spawners.Length);
+            Assert.All(spawners, s => Assert.True(s.Woken));
+            Assert.Same(spawners[1], spawners[0].Sibling);
+            Assert.Same(spawners[0], spawners[1].Sibling);
+            var dash = spawners[0].Spawned!.GetComponentInChildren<Piece>()!;
+            Assert.Same(dash, dash.Partner);
+            Assert.NotSame(innerPiece, dash);
+        }
+    }
+
     [Fact]
     public void Cloning_numbers_and_points_boxes_none_of_them()
     {

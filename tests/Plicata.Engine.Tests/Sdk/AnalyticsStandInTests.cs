@@ -83,6 +83,33 @@ public sealed class AnalyticsStandInTests : IDisposable
     }
 
     [Fact]
+    public void Journal_lines_long_and_short_each_stand_alone_and_a_line_costs_little_memory()
+    {
+        var clock = new DateTime(2026, 12, 24, 3, 4, 5, DateTimeKind.Utc).AddTicks(1234567);
+        var sdk = new AppAnalyticsStandIn(new AnalyticsJournal(_folder.Path, () => clock));
+        var longName = new string('x', 3000);
+
+        sdk.LogEvent("long", "name", longName);
+        sdk.LogEvent("short");
+        sdk.LogEvent("play_level", "level", "5");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            sdk.LogEvent("play_level", "level", "5");
+        }
+        var perLine = (GC.GetAllocatedBytesForCurrentThread() - before) / 50;
+
+        var lines = ReadJournal();
+        Assert.Equal(53, lines.Count);
+        Assert.Equal(["long", "short", "play_level"], lines.Take(3).Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal("name:string:" + longName, Parameters(lines[0]));
+        Assert.Equal("", Parameters(lines[1]));
+        Assert.All(lines, l => Assert.Equal("2026-12-24T03:04:05.1234567Z", l.GetProperty("time").GetString()));
+        // Opening the file for each line is what is left: the line itself is built and written in kept buffers.
+        Assert.True(perLine < 1024, $"a journal line allocated {perLine} bytes");
+    }
+
+    [Fact]
     public void A_journal_without_a_folder_keeps_its_latest_lines_in_memory()
     {
         var journal = new AnalyticsJournal();

@@ -126,6 +126,41 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_shrinks_between_saves_writes_only_what_it_holds_and_saving_again_reuses_its_buffers()
+    {
+        var store = Open();
+        for (var i = 0; i < 2000; i++)
+        {
+            store.SetString($"Results.{i}", "{\"Folds\":3,\"WrongOrders\":0,\"Hint\":false}");
+        }
+        store.SaveInBackground();
+        store.Flush();
+        var bigFile = new FileInfo(StorePath).Length;
+        store.DeleteAll();
+        store.SetString("Profile", "small");
+
+        store.SaveInBackground();
+        store.Flush();
+        Assert.Equal("{\"Profile\":\"small\"}", File.ReadAllText(StorePath));
+
+        for (var i = 0; i < 2000; i++)
+        {
+            store.SetString($"Results.{i}", "{\"Folds\":3,\"WrongOrders\":0,\"Hint\":false}");
+        }
+        store.Save();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++)
+        {
+            store.Save();
+        }
+        var perSave = (GC.GetAllocatedBytesForCurrentThread() - before) / 5;
+
+        var reloaded = Open();
+        Assert.Equal(("small", "{\"Folds\":3,\"WrongOrders\":0,\"Hint\":false}"), (reloaded.GetString("Profile"), reloaded.GetString("Results.1999")));
+        Assert.True(perSave < bigFile / 10, $"saving a {bigFile}-byte store allocated {perSave} bytes a save");
+    }
+
+    [Fact]
     public void A_save_interrupted_before_the_rename_leaves_the_old_values()
     {
         var store = Open();

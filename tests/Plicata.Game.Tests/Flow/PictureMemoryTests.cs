@@ -5,8 +5,8 @@ namespace Plicata.Game.Tests.Flow;
 
 /// <summary>
 /// What the game keeps in memory as it plays, on the headless backend's accounting of what a window would keep:
-/// steady frames allocate nothing, every picture is read ahead once behind the splash, and a level that has left
-/// the board gives its pictures back.
+/// steady frames allocate nothing, a level swap little, every picture is read ahead once behind the splash, and a
+/// level that has left the board gives its pictures back.
 /// </summary>
 public sealed class PictureMemoryTests
 {
@@ -91,6 +91,36 @@ public sealed class PictureMemoryTests
             Assert.All(next, t => Assert.Contains(t, game.Backend.HeldTextures));
         }
         Assert.DoesNotContain(first, game.Backend.HeldTextures.Contains);
+    }
+
+    [Fact]
+    public void A_level_swap_allocates_little_on_the_main_thread()
+    {
+        using var game = BootedGame.Boot();
+        // The first levels bring the lessons, the first ad and the first theme offer; past them a swap is a swap.
+        for (var i = 0; i < 4; i++)
+        {
+            NextLevel(game);
+        }
+        var swaps = new List<long>();
+        for (var i = 0; i < 4; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            NextLevel(game);
+            swaps.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        // The copy of the level, its lines and its tweens are what a swap makes; the save, the analytics line, the log
+        // and the edges' meshes reuse what the swaps before them made (about 80 KB a swap when they did not).
+        Assert.All(swaps, bytes => Assert.True(bytes < 56_000, $"swaps allocated {string.Join(", ", swaps)} bytes"));
+    }
+
+    private static void NextLevel(BootedGame game)
+    {
+        game.Complete();
+        game.Click(game.NextButton);
+        game.StepSeconds(3);
+        game.UntilPlayable();
     }
 
     private static long Allocated(BootedGame game, int frames)
