@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Xml;
@@ -68,24 +69,49 @@ public sealed partial class SvgPictureFile
         }
     }
 
-    // Read through the stream, not by the length the folder reports: a file that grows while it is read stops at the bound.
+    // Read through the stream, not by the length the folder reports: a file that grows while it is read stops at the
+    // bound. Every level's pictures are read behind the splash, so a file of the length the folder reports is read
+    // straight into an array of that length; only one that turns out longer goes the slow way.
     private static byte[] ReadBounded(string full)
     {
         using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        if (stream.CanSeek && stream.Length > MaxFileBytes)
+        byte[] start = [];
+        if (stream.CanSeek)
         {
-            throw new SvgPictureException(full, $"is {stream.Length} bytes long; a picture may be at most {MaxFileBytes} bytes");
+            if (stream.Length > MaxFileBytes)
+            {
+                throw new SvgPictureException(full, $"is {stream.Length} bytes long; a picture may be at most {MaxFileBytes} bytes");
+            }
+            start = new byte[stream.Length];
+            var got = stream.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
+            if (got < start.Length)
+            {
+                return start[..got];
+            }
+            if (stream.ReadByte() < 0)
+            {
+                return start;
+            }
+            stream.Seek(start.Length, SeekOrigin.Begin);
         }
         using var memory = new MemoryStream();
-        var buffer = new byte[81920];
-        int read;
-        while ((read = stream.Read(buffer)) > 0)
+        memory.Write(start);
+        var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
         {
-            memory.Write(buffer, 0, read);
-            if (memory.Length > MaxFileBytes)
+            int read;
+            while ((read = stream.Read(buffer)) > 0)
             {
-                throw new SvgPictureException(full, $"is more than {MaxFileBytes} bytes long; a picture may be at most {MaxFileBytes} bytes");
+                memory.Write(buffer, 0, read);
+                if (memory.Length > MaxFileBytes)
+                {
+                    throw new SvgPictureException(full, $"is more than {MaxFileBytes} bytes long; a picture may be at most {MaxFileBytes} bytes");
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
         return memory.ToArray();
     }

@@ -1,8 +1,11 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using Plicata.Engine.Diagnostics;
+using Plicata.Engine.Rendering;
 
 /// <summary>
 /// The muted copy of a picture that the centre of a level shows before the folds bring the colour: every colour
@@ -27,6 +30,11 @@ public static partial class MutedPicture
     public static string PathFor(string svgPath, string cacheFolder)
     {
         var checkedFile = PictureLoader.Read(svgPath);
+        // The same picture read again (every level showing it asks) has its copy's name already.
+        if (Named.TryGetValue(checkedFile, out var names) && names.TryGetValue(cacheFolder, out var known) && File.Exists(known))
+        {
+            return known;
+        }
         try
         {
             string source;
@@ -38,20 +46,29 @@ public static partial class MutedPicture
             var target = Path.Combine(cacheFolder, Path.GetFileNameWithoutExtension(svgPath) + "-muted-" + hash + ".svg");
             if (File.Exists(target))
             {
-                return target;
+                return Remember(checkedFile, cacheFolder, target);
             }
             Directory.CreateDirectory(cacheFolder);
             // One temporary file per writer: two games in one process may mute the same picture at the same time.
             var temporary = target + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N") + ".tmp";
             File.WriteAllText(temporary, Mute(source));
             File.Move(temporary, target, overwrite: true);
-            return target;
+            return Remember(checkedFile, cacheFolder, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"{svgPath}: no muted copy could be written ({e.Message}); the centre shows the picture in full colour.");
             return svgPath;
         }
+    }
+
+    // The copies' names by the checked file they were made from (kept as long as the loader keeps that file) and folder.
+    private static readonly ConditionalWeakTable<SvgPictureFile, ConcurrentDictionary<string, string>> Named = new();
+
+    private static string Remember(SvgPictureFile source, string cacheFolder, string target)
+    {
+        Named.GetOrCreateValue(source)[cacheFolder] = target;
+        return target;
     }
 
     /// <summary>The SVG text with every colour of a fill, stroke, stop or flood muted; everything else as it was.</summary>

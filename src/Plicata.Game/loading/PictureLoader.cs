@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Plicata.Engine.Rendering;
 
 /// <summary>
@@ -24,18 +25,36 @@ public static class PictureLoader
         return new Texture(fullPath, width, height);
     }
 
-    /// <summary>The picture file's checked bytes, or a format error naming it.</summary>
+    /// <summary>
+    /// The picture file's checked bytes, or a format error naming it. Levels share their pictures, and the catalogue
+    /// asks for each level's: a file read once is kept (its bytes, a few KB) and read and checked again only when the
+    /// folder gives it another length or time of writing.
+    /// </summary>
     public static SvgPictureFile Read(string fullPath)
     {
+        var info = new FileInfo(fullPath);
+        var stamp = info.Exists ? (info.LastWriteTimeUtc, info.Length) : default;
+        if (info.Exists && Checked.TryGetValue(info.FullName, out var kept) && kept.Stamp == stamp)
+        {
+            return kept.File;
+        }
+        SvgPictureFile file;
         try
         {
-            return SvgPictureFile.Read(fullPath);
+            file = SvgPictureFile.Read(fullPath);
         }
         catch (SvgPictureException e)
         {
             throw new LevelFormatException(e.Path, e.Problem);
         }
+        if (info.Exists)
+        {
+            Checked[info.FullName] = (stamp, file);
+        }
+        return file;
     }
+
+    private static readonly ConcurrentDictionary<string, ((DateTime WrittenUtc, long Length) Stamp, SvgPictureFile File)> Checked = new(StringComparer.Ordinal);
 
     /// <summary>A one-pixel texture of a plain colour, for a sheet given as a colour.</summary>
     public static Texture Solid(string name, Color color)

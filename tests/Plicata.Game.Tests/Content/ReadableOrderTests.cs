@@ -115,6 +115,11 @@ public class ReadableOrderTests
 
             Assert.NotEqual(first, second);
             Assert.Contains("#838383", File.ReadAllText(second), StringComparison.Ordinal);
+
+            // A copy cleared from the cache while the game runs is written again when next asked for.
+            File.Delete(second);
+            Assert.Equal(second, MutedPicture.PathFor(svg, cache));
+            Assert.Contains("#838383", File.ReadAllText(second), StringComparison.Ordinal);
         }
         finally
         {

@@ -60,6 +60,21 @@ public sealed class PictureRulesTests : IDisposable
         Assert.Equal((600, 400), (texture.Width, texture.Height));
     }
 
+    [Fact]
+    public void A_picture_read_again_is_checked_again_only_once_it_has_changed_and_then_under_the_same_rules()
+    {
+        var path = WritePicture(Open + "<rect width=\"6\" height=\"4\"/></svg>");
+        var first = PictureLoader.Read(path);
+        Assert.Same(first, PictureLoader.Read(path));
+
+        File.WriteAllText(path, Open + "<use href=\"" + OutsideSvg + "#x\"/></svg>");
+        var e = Assert.Throws<LevelFormatException>(() => PictureLoader.FromSvgHeader(path));
+        Assert.Contains(OutsideSvg, e.Message, StringComparison.Ordinal);
+
+        File.WriteAllText(path, """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 30 20"></svg>""");
+        Assert.Equal((30, 20), (PictureLoader.FromSvgHeader(path).Width, PictureLoader.FromSvgHeader(path).Height));
+    }
+
     [Theory]
     [InlineData(4 * 1024 * 1024 - 64, true)]
     [InlineData(4 * 1024 * 1024 + 1, false)]
