@@ -56,6 +56,9 @@ public sealed partial class WindowedAutoplayTests : IDisposable
             Assert.True(double.Parse(header[Array.IndexOf(header, "first-frame-ms") + 1], CultureInfo.InvariantCulture) > 0, lines[0]);
             Assert.True(long.Parse(header[Array.IndexOf(header, "peak-resident-kib") + 1], CultureInfo.InvariantCulture) > 0, lines[0]);
             Assert.All(lines.Skip(1), l => Assert.Matches(FrameLine(), l));
+            // The collections that ran inside frames after the first are among those counted after it.
+            var inFrames = lines.Skip(2).Sum(l => int.Parse(l.Split(' ')[2], CultureInfo.InvariantCulture));
+            Assert.InRange(inFrames, 0, int.Parse(header[Array.IndexOf(header, "gen0-after-first-frame") + 1], CultureInfo.InvariantCulture));
         }
         finally
         {
@@ -73,6 +76,6 @@ public sealed partial class WindowedAutoplayTests : IDisposable
     [GeneratedRegex(@"\): (\d+) frames in ")]
     private static partial Regex FramesCount();
 
-    [GeneratedRegex(@"^\d+\.\d{3} \d+$")]
+    [GeneratedRegex(@"^\d+\.\d{3} \d+ \d+$")]
     private static partial Regex FrameLine();
 }
