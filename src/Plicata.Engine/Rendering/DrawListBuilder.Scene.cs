@@ -116,12 +116,13 @@ internal sealed partial class DrawListBuilder
         }
         var r = e.target!;
         var sprite = r.sprite!;
+        var meshes = e.Meshes!;
         var world = r.transform.localToWorldMatrix;
         if (e.shadowColor.A > 0f)
         {
             var layerAlpha = 1f - MathF.Pow(1f - MathF.Min(e.shadowColor.A, 0.99f), 1f / SpriteEdge.ShadowLayers);
             var shifted = world * Matrix4x4.CreateTranslation(e.shadowOffset.X, e.shadowOffset.Y, 0f);
-            foreach (var layer in e._shadowVertices!)
+            foreach (var layer in meshes.Shadow)
             {
                 EdgeItem(e, r, group, ShadowSub, e.shadowColor.WithAlpha(layerAlpha), shifted, layer, sprite.triangles);
             }
@@ -132,11 +133,11 @@ internal sealed partial class DrawListBuilder
         }
         if (e.outlineColor.A > 0f && e.outlineWidth > 0f)
         {
-            EdgeItem(e, r, group, OutlineSub, e.outlineColor, world, e._ringVertices!, e._outlineTriangles!);
+            EdgeItem(e, r, group, OutlineSub, e.outlineColor, world, meshes.Ring, meshes.OutlineTriangles);
         }
         if (e.haloColor.A > 0f && e.haloWidth > 0f)
         {
-            EdgeItem(e, r, group, HaloSub, e.haloColor, world, e._ringVertices!, e._haloTriangles!);
+            EdgeItem(e, r, group, HaloSub, e.haloColor, world, meshes.Ring, meshes.HaloTriangles);
         }
     }
 
@@ -152,7 +153,7 @@ internal sealed partial class DrawListBuilder
         item.Color = color;
         item.Transform = transform;
         item.Vertices = vertices;
-        item.Uv = e._zeroUv;
+        item.Uv = e.Meshes!.ZeroUv;
         item.Triangles = triangles;
         item.MaskScope = group.Scope;
         item.MaskInteraction = SpriteMaskInteraction.None;

@@ -40,17 +40,13 @@ public class SpriteEdge : Component
     /// <summary>Fills the sprite's shape beneath it; clear draws nothing.</summary>
     public Color underlayColor = Color.Clear;
 
-    // The meshes, looked up again only when the sprite or a width changes. They are shared (see Shared) and only read.
-    [NonSerialized] internal Vector2[]? _ringVertices;
-    [NonSerialized] internal ushort[]? _outlineTriangles;
-    [NonSerialized] internal ushort[]? _haloTriangles;
-    [NonSerialized] internal Vector2[][]? _shadowVertices;
-    [NonSerialized] internal Vector2[]? _zeroUv;
-    [NonSerialized] private Sprite? _builtFor;
-    [NonSerialized] private Vector2[]? _builtVertices;
-    [NonSerialized] private float _builtOutline = float.NaN;
-    [NonSerialized] private float _builtHalo = float.NaN;
-    [NonSerialized] private float _builtSoftness = float.NaN;
+    // The meshes drawn now and the outline they were made round; looked up again only when the outline or a width
+    // changes. They are shared (see Shared) and only read.
+    [NonSerialized] private EdgeMeshes? _meshes;
+    [NonSerialized] private Vector2[]? _meshesFor;
+
+    /// <summary>The meshes <see cref="EnsureMeshes"/> found last; null until then.</summary>
+    internal EdgeMeshes? Meshes => _meshes;
 
     /// <summary>True when the target would draw this frame, so the edge should too.</summary>
     internal bool ShouldDraw => enabled && target != null && !target.IsDestroyed && target.enabled && target.sceneObject.activeInHierarchy && target.sprite != null;
@@ -64,21 +60,11 @@ public class SpriteEdge : Component
         {
             return false;
         }
-        if (ReferenceEquals(sprite, _builtFor) && ReferenceEquals(outline, _builtVertices) && _builtOutline == outlineWidth && _builtHalo == haloWidth && _builtSoftness == shadowSoftness)
+        if (_meshes is not { } kept || !ReferenceEquals(outline, _meshesFor) || !kept.Fits(outlineWidth, haloWidth, shadowSoftness))
         {
-            return true;
+            _meshes = MeshesFor(outline, outlineWidth, haloWidth, shadowSoftness);
+            _meshesFor = outline;
         }
-        var meshes = MeshesFor(outline, outlineWidth, haloWidth, shadowSoftness);
-        _ringVertices = meshes.Ring;
-        _outlineTriangles = meshes.OutlineTriangles;
-        _haloTriangles = meshes.HaloTriangles;
-        _shadowVertices = meshes.Shadow;
-        _zeroUv = meshes.ZeroUv;
-        _builtFor = sprite;
-        _builtVertices = outline;
-        _builtOutline = outlineWidth;
-        _builtHalo = haloWidth;
-        _builtSoftness = shadowSoftness;
         return true;
     }
 
@@ -88,9 +74,15 @@ public class SpriteEdge : Component
     /// </summary>
     public void PrepareMeshes() => EnsureMeshes();
 
-    // The meshes round one outline at one set of widths; the triangles and the zero UVs depend on the vertex count alone.
-    private sealed record EdgeMeshes(float Outline, float Halo, float Softness, Vector2[] Ring, ushort[] OutlineTriangles,
-        ushort[] HaloTriangles, Vector2[][] Shadow, Vector2[] ZeroUv);
+    /// <summary>
+    /// The meshes round one outline at one set of widths: the ring of the outline and its two offsets, the bands of the
+    /// line and the halo across it, the shadow's layers. The triangles and the zero UVs depend on the vertex count alone.
+    /// </summary>
+    internal sealed record EdgeMeshes(float Outline, float Halo, float Softness, Vector2[] Ring, ushort[] OutlineTriangles,
+        ushort[] HaloTriangles, Vector2[][] Shadow, Vector2[] ZeroUv)
+    {
+        public bool Fits(float outline, float halo, float softness) => Outline == outline && Halo == halo && Softness == softness;
+    }
 
     // Keyed by the outline array itself, so an entry lives as long as the sprite that owns the outline. Each outline
     // keeps the few width sets it is drawn with (plain, high contrast, the hint's two beats).
@@ -106,7 +98,7 @@ public class SpriteEdge : Component
         {
             foreach (var set in sets)
             {
-                if (set.Outline == inner && set.Halo == halo && set.Softness == softness)
+                if (set.Fits(inner, halo, softness))
                 {
                     return set;
                 }

@@ -15,7 +15,8 @@ public static class PicturePreparer
     /// </summary>
     public static void PrepareLevel(World world, LevelCreator template)
     {
-        var pictures = Scratch.Leaving;
+        var pictures = Scratch.Current.Listed;
+        pictures.Clear();
         Pictures(template, pictures);
         foreach (var texture in pictures)
         {
@@ -91,7 +92,7 @@ public static class PicturePreparer
     /// </summary>
     public static void ReleaseLevel(World world, LevelCreator leaving)
     {
-        var keep = Scratch.Kept;
+        var keep = Scratch.Current.Kept;
         keep.Clear();
         if (GamePlayController.InstanceIn(world)?._level is { IsDestroyed: false } current && current != leaving)
         {
@@ -101,7 +102,8 @@ public static class PicturePreparer
         {
             Pictures(manager.LevelCollection.GetLevelData(manager.NextLevelId()), keep);
         }
-        var pictures = Scratch.Leaving;
+        var pictures = Scratch.Current.Listed;
+        pictures.Clear();
         Pictures(leaving, pictures);
         foreach (var texture in pictures)
         {
@@ -126,7 +128,7 @@ public static class PicturePreparer
     /// </summary>
     public static void Pictures(LevelCreator level, List<Texture> into)
     {
-        var renderers = Scratch.Renderers;
+        var renderers = Scratch.Current.Renderers;
         renderers.Clear();
         level.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var renderer in renderers)
@@ -145,25 +147,14 @@ public static class PicturePreparer
         [ThreadStatic]
         private static Scratch? _current;
 
-        private readonly List<SpriteRenderer> _renderers = [];
-        private readonly List<Texture> _kept = [];
-        private readonly List<Texture> _leaving = [];
+        public static Scratch Current => _current ??= new Scratch();
 
-        private static Scratch Current => _current ??= new Scratch();
+        public List<SpriteRenderer> Renderers { get; } = [];
 
-        public static List<SpriteRenderer> Renderers => Current._renderers;
+        // The pictures to keep, and those of the level being prepared or released.
+        public List<Texture> Kept { get; } = [];
 
-        public static List<Texture> Kept => Current._kept;
-
-        // Cleared here, as every caller wants it empty.
-        public static List<Texture> Leaving
-        {
-            get
-            {
-                Current._leaving.Clear();
-                return Current._leaving;
-            }
-        }
+        public List<Texture> Listed { get; } = [];
     }
 
     private static void Load(World world, Texture texture, HashSet<string> seen)

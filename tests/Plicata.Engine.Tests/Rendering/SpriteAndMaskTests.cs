@@ -60,9 +60,9 @@ public class SpriteAndMaskTests
 
         var first = EdgeOn(sprite);
         var copy = EdgeOn(sprite);
-        var plain = first._ringVertices!;
-        Assert.Same(plain, copy._ringVertices);
-        Assert.Same(first._shadowVertices, copy._shadowVertices);
+        var plain = first.Meshes!.Ring;
+        Assert.Same(plain, copy.Meshes!.Ring);
+        Assert.Same(first.Meshes!.Shadow, copy.Meshes!.Shadow);
         // The inner ring stands the outline's width out from each side: a square's corner moves out on both axes.
         var n = square.Length;
         for (var i = 0; i < n; i++)
@@ -73,16 +73,16 @@ public class SpriteAndMaskTests
         // The hint's blink goes wide and back: the plain meshes come back as they were.
         first.outlineWidth = 0.08f;
         first.PrepareMeshes();
-        Assert.NotSame(plain, first._ringVertices);
-        Assert.True(Vector2.Distance(square[0] * (1f + 2f * 0.08f), first._ringVertices![n]) < 1e-5f);
+        Assert.NotSame(plain, first.Meshes!.Ring);
+        Assert.True(Vector2.Distance(square[0] * (1f + 2f * 0.08f), first.Meshes!.Ring[n]) < 1e-5f);
         first.outlineWidth = 0.03f;
         first.PrepareMeshes();
-        Assert.Same(plain, first._ringVertices);
+        Assert.Same(plain, first.Meshes!.Ring);
 
         // Another outline with the same corners is another sprite's: its meshes are its own.
         var other = EdgeOn(Sprite.FromPolygon("other", null, [.. square], p => p));
-        Assert.NotSame(plain, other._ringVertices);
-        Assert.Equal(plain, other._ringVertices);
+        Assert.NotSame(plain, other.Meshes!.Ring);
+        Assert.Equal(plain, other.Meshes!.Ring);
     }
 
     [Fact]
