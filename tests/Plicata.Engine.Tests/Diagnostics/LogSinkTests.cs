@@ -125,15 +125,18 @@ public sealed class LogSinkTests : IDisposable
         var record = new LogRecord(LogLevel.Info, "Board takes taps", _timeUtc);
         sink.Write(record);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        var rounds = 0;
+        var bytes = ThreadAllocations.Least(() =>
         {
-            sink.Write(record);
-        }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            rounds++;
+            for (var i = 0; i < 100; i++)
+            {
+                sink.Write(record);
+            }
+        });
 
         var lines = ReadShared(path).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(101, lines.Length);
+        Assert.Equal(1 + 100 * rounds, lines.Length);
         Assert.All(lines, line => Assert.Equal("2026-12-23T08:30:00.125Z [Info] Board takes taps", line));
         Assert.True(bytes == 0, $"100 lines allocated {bytes} bytes");
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Rendering;
+using Plicata.Engine.Tests.Diagnostics;
 
 namespace Plicata.Engine.Tests.Rendering;
 
@@ -100,9 +101,7 @@ public class DrawListOrderTests
         world.BuildDrawList();
         world.BuildDrawList();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.BuildDrawList();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadAllocations.Least(() => world.BuildDrawList());
 
         Assert.Equal(0, allocated);
         Assert.Equal(200, world.DrawList.Count);

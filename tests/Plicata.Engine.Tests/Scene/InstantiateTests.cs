@@ -2,6 +2,7 @@ using System.Numerics;
 using Plicata.Engine.Backend;
 using Plicata.Engine.Scene;
 using Plicata.Engine.Rendering;
+using Plicata.Engine.Tests.Diagnostics;
 
 namespace Plicata.Engine.Tests.Scene;
 
@@ -199,9 +200,8 @@ public sealed class InstantiateTests
         outline.Tint = new Color(0.1f, 0.2f, 0.3f, 1f);
         world.Instantiate(template);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var clone = world.Instantiate(template).GetComponent<Outline>()!;
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Outline clone = null!;
+        var bytes = ThreadAllocations.Least(() => clone = world.Instantiate(template).GetComponent<Outline>()!);
 
         Assert.Equal(outline.Points, clone.Points);
         Assert.NotSame(outline.Points, clone.Points);

@@ -13,21 +13,39 @@ public sealed class PictureMemoryTests
     [Fact]
     public void Steady_frames_on_the_board_allocate_nothing_on_the_main_thread()
     {
+        var first = SteadyFrames();
+        if (first.All(window => window.IsClean))
+        {
+            return;
+        }
+        // The runtime's count for a thread can jump, in a frame that allocates nothing, by what is left of the
+        // thread's allocation context (under 8 KB) while other threads allocate hard, as the parallel tests do. One
+        // such jump alone is measured again on a fresh game: an allocation of the game's own comes back there.
+        Assert.True(first.Sum(window => window.Frames.Count) == 1 && first.All(window => window.Frames.All(f => f.Bytes < AllocationContextBytes)),
+            string.Join("; ", first.Select(window => window.ToString())));
+        var second = SteadyFrames();
+        Assert.True(second.All(window => window.IsClean),
+            $"first game: {string.Join("; ", first.Select(w => w.ToString()))}; second game: {string.Join("; ", second.Select(w => w.ToString()))}");
+    }
+
+    /// <summary>What the runtime hands a thread to allocate from at a time, at most, on this runtime.</summary>
+    private const int AllocationContextBytes = 8192;
+
+    // A level waiting for a tap, then a fold turning and coming to rest and the board waiting again.
+    private static List<Allocation> SteadyFrames()
+    {
         using var game = BootedGame.Boot();
         // Warm-up: the slide-in, the first lines, the lesson's first taps and the SDKs' delayed start.
         game.StepSeconds(6);
-        var idle = Allocated(game, 300);
-        Assert.True(idle == 0, $"300 frames of a level waiting for a tap allocated {idle} bytes");
+        var idle = Allocated(game, 300, "300 frames of a level waiting for a tap");
 
-        // A fold turning and coming to rest, then the board waiting again.
         var level = GamePlayController.InstanceIn(game.World)!._level!;
         var plate = LevelChecker.IndexOrder(level).First(p => p.IsEnable && !p.IsDone);
         plate.OnClick();
         game.Step();
         Assert.True(plate.IsRotate || game.World.State<BoardState>().IsBusy, "the fold did not start");
         game.StepSeconds(2);
-        var after = Allocated(game, 300);
-        Assert.True(after == 0, $"300 frames after a fold allocated {after} bytes");
+        return [idle, Allocated(game, 300, "300 frames after a fold")];
     }
 
     [Fact]
@@ -123,10 +141,29 @@ public sealed class PictureMemoryTests
         game.UntilPlayable();
     }
 
-    private static long Allocated(BootedGame game, int frames)
+    // The frames of the stretch that allocated on this thread, each with its bytes.
+    private static Allocation Allocated(BootedGame game, int frames, string stretch)
     {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocating = new List<(int Frame, long Bytes)>();
+        for (var frame = 1; frame <= frames; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0)
+            {
+                allocating.Add((frame, bytes));
+            }
+        }
+        return new Allocation(stretch, allocating);
+    }
+
+    private sealed record Allocation(string Stretch, List<(int Frame, long Bytes)> Frames)
+    {
+        public bool IsClean => Frames.Count == 0;
+
+        public override string ToString() => IsClean
+            ? $"{Stretch} allocated nothing"
+            : $"{Stretch} allocated {Frames.Sum(f => f.Bytes)} bytes (" + string.Join(", ", Frames.Take(10).Select(f => $"frame {f.Frame}: {f.Bytes}")) + (Frames.Count > 10 ? ", …" : "") + ")";
     }
 }
