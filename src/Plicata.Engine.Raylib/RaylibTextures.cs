@@ -192,15 +192,36 @@ internal sealed class RaylibTextures : IDisposable
         _ids.Remove(texture.Id);
         if (_owned.Remove(texture.Id, out var gpu))
         {
-            _spare.Add(gpu);
-            if (_spare.Count > MaxSpare)
+            if (SizeInUse(gpu))
             {
-                RL.UnloadTexture(_spare[0]);
-                _spare.RemoveAt(0);
+                _spare.Add(gpu);
+                if (_spare.Count > MaxSpare)
+                {
+                    RL.UnloadTexture(_spare[0]);
+                    _spare.RemoveAt(0);
+                }
+            }
+            else
+            {
+                RL.UnloadTexture(gpu);
             }
             _trimDue = true;
         }
         texture.BackendHandle = null;
+    }
+
+    // A given-back texture is worth keeping when one in use has its size, as the pictures of the levels all do: a
+    // picture of a size of its own (the splash's, a background no longer shown) is not coming back soon.
+    private bool SizeInUse(Texture2D gpu)
+    {
+        foreach (var t in _owned.Values)
+        {
+            if (t.Width == gpu.Width && t.Height == gpu.Height && t.Mipmaps == gpu.Mipmaps)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Textures queued for the workers and not rasterized yet, and pictures still being read ahead.</summary>

@@ -32,6 +32,9 @@ public class SplashScene : Component
 
     private int _waitedFrames = -1;
 
+    // The logo's and the name's pictures, readied as the splash starts and given back as it goes.
+    private Sprite?[] _pictures = [];
+
     protected override void Start()
     {
         world.DontDestroyOnLoad(sceneObject);
@@ -45,8 +48,11 @@ public class SplashScene : Component
         }
         // The pictures are rasterized away from the frame (the very first one also starts the rasterizer up), and
         // the fade-in waits for them, so that no frame behind the splash rasterizes one itself.
-        PicturePreparer.Prepare(world, logoImg?.GetComponent<Image>()?.sprite);
-        PicturePreparer.Prepare(world, nameImg?.sprite);
+        _pictures = [logoImg?.GetComponent<Image>()?.sprite, nameImg?.sprite];
+        foreach (var picture in _pictures)
+        {
+            PicturePreparer.Prepare(world, picture);
+        }
         _waitedFrames = 0;
     }
 
@@ -122,5 +128,17 @@ public class SplashScene : Component
     {
         yield return Wait.EndOfFrame;
         Destroy(sceneObject);
+    }
+
+    // Nothing else shows the logo and the name, so their pixels go now rather than once they have gone undrawn a while.
+    protected override void OnDestroy()
+    {
+        foreach (var picture in _pictures)
+        {
+            if (picture?.texture is { } texture)
+            {
+                world.Backend.ReleaseTexture(texture);
+            }
+        }
     }
 }

@@ -112,6 +112,19 @@ public sealed class PictureMemoryTests
     }
 
     [Fact]
+    public void The_splash_gives_its_pictures_back_once_it_has_gone()
+    {
+        using var game = BootedGame.Boot();
+        game.StepSeconds(1);
+        Assert.Null(game.World.FindObjectOfType<SplashScene>());
+
+        var splashPictures = game.Backend.ReleasedTextures.Where(t => t.SourcePath is { } path && (path.EndsWith("logo.svg") || path.EndsWith("name.svg"))).ToList();
+        Assert.Equal(2, splashPictures.Select(t => Path.GetFileName(t.SourcePath)).Distinct().Count());
+        game.StepSeconds(1);
+        Assert.All(splashPictures, t => Assert.DoesNotContain(t, game.Backend.HeldTextures));
+    }
+
+    [Fact]
     public void A_level_swap_allocates_little_on_the_main_thread()
     {
         using var game = BootedGame.Boot();
