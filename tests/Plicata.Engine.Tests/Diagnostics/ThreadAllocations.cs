@@ -1,10 +1,10 @@
 namespace Plicata.Engine.Tests.Diagnostics;
 
 /// <summary>
-/// What a piece of code allocates on the calling thread. The runtime's count for a thread can jump, while the thread
-/// allocates nothing, by what is left of its allocation context (under 8 KB) when other threads allocate hard, as the
-/// tests running beside it do; so the code is run more than once and the least count is taken. An allocation the
-/// code makes itself comes back every time.
+/// What a piece of code allocates on the calling thread. The runtime's count for a thread can jump by less than one
+/// allocation context (8 KB) while the thread allocates nothing, when other threads allocate hard, as the tests
+/// running beside it do; so the code is run more than once and the least count is taken. An allocation the code
+/// makes itself comes back every time.
 /// </summary>
 internal static class ThreadAllocations
 {

@@ -18,9 +18,9 @@ public sealed class PictureMemoryTests
         {
             return;
         }
-        // The runtime's count for a thread can jump, in a frame that allocates nothing, by what is left of the
-        // thread's allocation context (under 8 KB) while other threads allocate hard, as the parallel tests do. One
-        // such jump alone is measured again on a fresh game: an allocation of the game's own comes back there.
+        // The runtime's count for a thread can jump by less than one allocation context (8 KB) in a frame that
+        // allocates nothing, while other threads allocate hard, as the parallel tests do. One such jump alone is
+        // measured again on a fresh game: an allocation of the game's own comes back there, at the same frame.
         Assert.True(first.Sum(window => window.Frames.Count) == 1 && first.All(window => window.Frames.All(f => f.Bytes < AllocationContextBytes)),
             string.Join("; ", first.Select(window => window.ToString())));
         var second = SteadyFrames();
