@@ -183,7 +183,10 @@ internal sealed class RaylibTextures : IDisposable
         }
     }
 
-    /// <summary>Gives back <paramref name="texture"/>'s GPU copy (kept as a spare for its size) and any readied pixels.</summary>
+    /// <summary>
+    /// Gives back <paramref name="texture"/>'s GPU copy (kept as a spare while a texture in use has its size) and any
+    /// readied pixels.
+    /// </summary>
     public void Release(Texture texture)
     {
         _preparer.Forget(texture);

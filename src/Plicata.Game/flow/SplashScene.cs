@@ -130,7 +130,7 @@ public class SplashScene : Component
         Destroy(sceneObject);
     }
 
-    // Nothing else shows the logo and the name, so their pixels go now rather than once they have gone undrawn a while.
+    // Play never shows the logo or the name again, so their pixels go now rather than once undrawn for a while.
     protected override void OnDestroy()
     {
         foreach (var picture in _pictures)
