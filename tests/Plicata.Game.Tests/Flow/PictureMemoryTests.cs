@@ -22,10 +22,10 @@ public sealed class PictureMemoryTests
         // allocates nothing, while other threads allocate hard, as the parallel tests do. One such jump alone is
         // measured again on a fresh game: an allocation of the game's own comes back there, at the same frame.
         Assert.True(first.Sum(window => window.Frames.Count) == 1 && first.All(window => window.Frames.All(f => f.Bytes < AllocationContextBytes)),
-            string.Join("; ", first.Select(window => window.ToString())));
+            string.Join("; ", first));
         var second = SteadyFrames();
         Assert.True(second.All(window => window.IsClean),
-            $"first game: {string.Join("; ", first.Select(w => w.ToString()))}; second game: {string.Join("; ", second.Select(w => w.ToString()))}");
+            $"first game: {string.Join("; ", first)}; second game: {string.Join("; ", second)}");
     }
 
     /// <summary>What the runtime hands a thread to allocate from at a time, at most, on this runtime.</summary>
