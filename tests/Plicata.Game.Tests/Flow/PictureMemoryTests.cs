@@ -13,19 +13,22 @@ public sealed class PictureMemoryTests
     [Fact]
     public void Steady_frames_on_the_board_allocate_nothing_on_the_main_thread()
     {
-        var first = SteadyFrames();
-        if (first.All(window => window.IsClean))
-        {
-            return;
-        }
         // The runtime's count for a thread can jump by less than one allocation context (8 KB) in a frame that
-        // allocates nothing, while other threads allocate hard, as the parallel tests do. One such jump alone is
-        // measured again on a fresh game: an allocation of the game's own comes back there, at the same frame.
-        Assert.True(first.Sum(window => window.Frames.Count) == 1 && first.All(window => window.Frames.All(f => f.Bytes < AllocationContextBytes)),
-            string.Join("; ", first));
-        var second = SteadyFrames();
-        Assert.True(second.All(window => window.IsClean),
-            $"first game: {string.Join("; ", first)}; second game: {string.Join("; ", second)}");
+        // allocates nothing, while other threads allocate hard, as the parallel tests do. Such jumps are rare and
+        // come at any frame, so up to three fresh games are measured and one that allocates nothing passes: an
+        // allocation of the game's own comes in every game.
+        var games = new List<List<Allocation>>();
+        for (var i = 0; i < 3; i++)
+        {
+            var windows = SteadyFrames();
+            Assert.True(windows.All(window => window.Frames.All(f => f.Bytes < AllocationContextBytes)), string.Join("; ", windows));
+            if (windows.All(window => window.IsClean))
+            {
+                return;
+            }
+            games.Add(windows);
+        }
+        Assert.Fail("every game allocated: " + string.Join(" | ", games.Select(windows => string.Join("; ", windows))));
     }
 
     /// <summary>What the runtime hands a thread to allocate from at a time, at most, on this runtime.</summary>
