@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using Plicata.Engine.Diagnostics;
@@ -42,7 +41,7 @@ public static partial class MutedPicture
             {
                 source = reader.ReadToEnd();
             }
-            var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(source)))[..16].ToLowerInvariant();
+            var hash = ContentHash(Encoding.UTF8.GetBytes(source)).ToString("x16", CultureInfo.InvariantCulture);
             var target = Path.Combine(cacheFolder, Path.GetFileNameWithoutExtension(svgPath) + "-muted-" + hash + ".svg");
             if (File.Exists(target))
             {
@@ -60,6 +59,18 @@ public static partial class MutedPicture
             Log.Warning($"{svgPath}: no muted copy could be written ({e.Message}); the centre shows the picture in full colour.");
             return svgPath;
         }
+    }
+
+    // FNV-1a over the bytes: enough to tell one version of a picture from another in a cache's file name, and it keeps
+    // the process from loading a cryptography library (a few MiB resident) for one name per picture.
+    internal static ulong ContentHash(ReadOnlySpan<byte> bytes)
+    {
+        var hash = 14695981039346656037UL;
+        foreach (var b in bytes)
+        {
+            hash = (hash ^ b) * 1099511628211UL;
+        }
+        return hash;
     }
 
     // The copies' names by the checked file they were made from (kept as long as the loader keeps that file) and folder.
