@@ -56,8 +56,9 @@ public interface IBackend
     }
 
     /// <summary>
-    /// Told once the game has loaded what it plays with, behind its splash: a backend that keeps memory for the
-    /// whole run may give back here what the loading left behind, so that play starts from a settled heap.
+    /// Told behind the splash when the game has read what it plays with, and again when it has readied the pictures
+    /// it opens on: a backend that keeps memory for the whole run may give back here what the loading left behind,
+    /// so that the pictures and then play start from a settled heap.
     /// </summary>
     void LoadingFinished()
     {

@@ -35,12 +35,19 @@ public partial class LevelCreator
         ReportReady();
     }
 
+    /// <summary>Sliding out: its pictures are still drawn until it has gone.</summary>
+    [NonSerialized] internal bool IsLeaving;
+
+    /// <summary>A level whose pictures wait for this one's to be given back (see <see cref="PicturePreparer.PrepareLevel"/>).</summary>
+    [NonSerialized] internal LevelCreator? PrepareWhenGone;
+
     /// <summary>
     /// Stops the level's sequences, hides its plates' lines, slides to x = -50 and destroys the level, giving back
     /// the pictures no coming level draws.
     /// </summary>
     public void MoveOut()
     {
+        IsLeaving = true;
         StopAllRoutines();
         foreach (var plate in Plates)
         {

@@ -23,6 +23,11 @@ public partial class GamePlayController : Singleton<GamePlayController>
 
     public LevelCreator? _level;
 
+    /// <summary>The level last sent sliding off the board, until it has gone.</summary>
+    internal LevelCreator? Leaving => _leaving is { IsLeaving: true, IsDestroyed: false } ? _leaving : null;
+
+    [NonSerialized] private LevelCreator? _leaving;
+
     /// <summary>Kept disabled; carries the current level's finished picture where the level's reference picture is.</summary>
     public SpriteRenderer? Target;
 
@@ -95,6 +100,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
             {
                 startFov = old.fieldOfView;
                 old.MoveOut();
+                _leaving = old;
             }
             level = world.Instantiate(template);
             // The templates were built in the contrast of the start; the player may have changed it since.

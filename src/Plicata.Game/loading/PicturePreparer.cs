@@ -11,9 +11,21 @@ public static class PicturePreparer
 {
     /// <summary>
     /// Every picture the level template's renderers draw, hidden ones included, kept until the level has come and
-    /// gone however long the level before it is played.
+    /// gone however long the level before it is played. While a level is still sliding off the board this waits
+    /// until that level's pictures have been given back, so that the new ones take over their textures rather than
+    /// three levels' pictures being held at once.
     /// </summary>
     public static void PrepareLevel(World world, LevelCreator template)
+    {
+        if (GamePlayController.InstanceIn(world)?.Leaving is { } leaving)
+        {
+            leaving.PrepareWhenGone = template;
+            return;
+        }
+        PrepareNow(world, template);
+    }
+
+    private static void PrepareNow(World world, LevelCreator template)
     {
         var pictures = Scratch.Current.Listed;
         pictures.Clear();
@@ -111,6 +123,12 @@ public static class PicturePreparer
             {
                 world.Backend.ReleaseTexture(texture);
             }
+        }
+        leaving.IsLeaving = false;
+        if (leaving.PrepareWhenGone is { } waiting)
+        {
+            leaving.PrepareWhenGone = null;
+            PrepareLevel(world, waiting);
         }
     }
 

@@ -15,7 +15,10 @@ public sealed class GameContentLoader
     /// <summary>How long one frame's share of the loading may take, in milliseconds.</summary>
     internal const double StepBudgetMs = 8;
 
-    /// <summary>At most this many frames are spent waiting for the first pictures; then "Main" draws them itself.</summary>
+    /// <summary>
+    /// At most this many frames are spent waiting for the workers each time (the pictures read, then the first ones
+    /// rasterized); then "Main" draws what is missing itself.
+    /// </summary>
     internal const int PictureWaitFrames = 30;
 
     private readonly World _world;
@@ -107,15 +110,23 @@ public sealed class GameContentLoader
         Content = content;
         PicturePreparer.LoadCatalogue(_world, content);
         yield return 1f;
+        // What reading the pictures left is given back before any is rasterized, so the pictures' pixels never come
+        // on top of it.
+        foreach (var step in UntilPicturesAreIn())
+        {
+            yield return step;
+        }
+        _world.Backend.LoadingFinished();
+        yield return 1f;
         foreach (var id in OpeningLevels(content))
         {
             PicturePreparer.PrepareLevel(_world, levels.GetLevelData(id));
         }
         PicturePreparer.PrepareScreens(_world, content, OpeningThemes());
         yield return 1f;
-        for (var frame = 0; frame < PictureWaitFrames && _world.Backend.PendingTextures > 0; frame++)
+        foreach (var step in UntilPicturesAreIn())
         {
-            yield return 1f;
+            yield return step;
         }
         _world.Backend.LoadingFinished();
         // What the backend does then (a full collection, the C heap trimmed) gets a frame of its own, before the
@@ -123,12 +134,22 @@ public sealed class GameContentLoader
         yield return 1f;
     }
 
-    // The themes whose background "Main" may open on: the chosen one, and the played one (a special level shows
-    // it), as the game manager will pick them from the stored profile; a new player's defaults.
+    // Frames while the workers read or rasterize what they were given, up to PictureWaitFrames.
+    private IEnumerable<float> UntilPicturesAreIn()
+    {
+        for (var frame = 0; frame < PictureWaitFrames && _world.Backend.PendingTextures > 0; frame++)
+        {
+            yield return 1f;
+        }
+    }
+
+    // The theme whose background "Main" opens on, as the game manager will pick it from the stored profile: the
+    // played one on a special level, else the chosen one; a new player's is the first. Only that one is readied: a
+    // profile the manager mends or sets aside draws its background in its first frame, and no other is held.
     private int[] OpeningThemes()
     {
         var stored = JsonRecord.FromJson<PlayerProfile>(_world.Preferences.GetString(GameManager.ProfileKey));
-        return stored == null ? [0, 1] : [stored.ActivateTheme, stored.IdTheme];
+        return stored == null ? [0] : [stored.LevelInfo?.Type == TypeLevel.Special ? stored.IdTheme : stored.ActivateTheme];
     }
 
     // The level "Main" will open on, read from the stored profile the way the game manager will pick it; a new

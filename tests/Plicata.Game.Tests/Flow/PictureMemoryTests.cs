@@ -1,3 +1,4 @@
+using Plicata.Engine.Storage;
 using Plicata.Engine.Rendering;
 using Plicata.Engine.Ui;
 
@@ -100,9 +101,28 @@ public sealed class PictureMemoryTests
         for (var i = 0; i < 4; i++)
         {
             game.Complete();
+            var leaving = GamePlayController.InstanceIn(game.World)!._level!;
+            var leavingPictures = PicturePreparer.Pictures(leaving);
             game.Click(game.NextButton);
-            // The old level slides out and is destroyed; the new one slides in.
-            game.StepSeconds(3);
+            // The old level slides out and is destroyed; the new one slides in. Three levels' pictures are never
+            // held at once: the next level's wait until the leaving one's have been given back.
+            var readiedOnceGone = false;
+            for (var frame = 0; frame < 180; frame++)
+            {
+                game.Step();
+                var level = GamePlayController.InstanceIn(game.World)!._level!;
+                var onBoard = PicturePreparer.Pictures(level).Concat(leavingPictures).ToHashSet();
+                var waiting = PicturePreparer.Pictures(manager.LevelCollection.GetLevelData(manager.NextLevelId())).Where(t => !onBoard.Contains(t));
+                if (!leaving.IsDestroyed)
+                {
+                    Assert.All(waiting, t => Assert.DoesNotContain(t, game.Backend.HeldTextures));
+                }
+                else
+                {
+                    readiedOnceGone |= waiting.Any(game.Backend.HeldTextures.Contains);
+                }
+            }
+            Assert.True(readiedOnceGone, "the next level's pictures were not readied once the old level had gone");
             game.UntilPlayable();
             var current = PicturePreparer.Pictures(GamePlayController.InstanceIn(game.World)!._level!).ToHashSet();
             var next = PicturePreparer.Pictures(manager.LevelCollection.GetLevelData(manager.NextLevelId())).ToHashSet();
@@ -112,6 +132,29 @@ public sealed class PictureMemoryTests
             Assert.All(next, t => Assert.Contains(t, game.Backend.HeldTextures));
         }
         Assert.DoesNotContain(first, game.Backend.HeldTextures.Contains);
+    }
+
+    [Theory]
+    [InlineData(TypeLevel.Normal, 0)]
+    [InlineData(TypeLevel.Special, 1)]
+    public void Behind_the_splash_only_the_background_main_opens_on_is_readied(TypeLevel type, int shownTheme)
+    {
+        // Theme 1 is played and theme 0 chosen: a special level of the played theme shows its background.
+        var profile = new PlayerProfile
+        {
+            LevelInfo = new LevelInfo { Type = type, IdLevel = 0, LevelNormals = [1, 2, 3, 4, 5, 6, 7, 8], LevelSpecials = [9, 10] },
+            IdTheme = 1,
+            Level = 4,
+            ThemesState = [1, 1, 0, 0, 0, 0, 0],
+            ActivateTheme = 0,
+        };
+        using var game = BootedGame.Boot(new Dictionary<string, string> { [GameManager.ProfileKey] = JsonRecord.ToJson(profile) });
+        var themes = game.Game.GameConfig!.ThemeData!.List;
+        var shown = GamePlayController.InstanceIn(game.World)!.background!.sprite!.texture!;
+
+        Assert.Same(themes[shownTheme].Background!.texture, shown);
+        var readied = themes.Select(t => t.Background!.texture!).Where(game.Backend.PreparedTextures.Contains).ToList();
+        Assert.Equal([shown], readied);
     }
 
     [Fact]

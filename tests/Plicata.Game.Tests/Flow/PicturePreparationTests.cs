@@ -68,13 +68,13 @@ public sealed class PicturePreparationTests : IDisposable
         Assert.All(next, t => Assert.Contains(t, prepared));
         Assert.Contains(shown, prepared);
         Assert.All(themes, theme => Assert.Contains(theme.Icon!.texture!, prepared));
-        // Backgrounds nobody can choose yet, of themes not played either, are not readied: each is the size of the window.
+        // No other background is readied behind the splash, the played theme's included: each is the size of the
+        // window, and the theme panel and the win panel's offer ready theirs when they open.
         var played = manager.GetCurrentTheme().Background!.texture!;
-        Assert.Contains(played, prepared);
-        var locked = themes.Where((_, i) => manager.Profile!.ThemesState[i] == 0).Select(t => t.Background!.texture!)
-            .Where(t => t != shown && t != played).ToList();
-        Assert.NotEmpty(locked);
-        Assert.All(locked, t => Assert.DoesNotContain(t, prepared));
+        Assert.NotSame(shown, played);
+        var others = themes.Select(t => t.Background!.texture!).Where(t => t != shown).ToList();
+        Assert.Contains(played, others);
+        Assert.All(others, t => Assert.DoesNotContain(t, prepared));
     }
 
     [Fact]
@@ -114,6 +114,12 @@ public sealed class PicturePreparationTests : IDisposable
             var themeEnds = manager.IsTypeUnlockSkin && info.Type == TypeLevel.Special && info.IdLevel + 1 >= info.LevelSpecials.Count;
             manager.NextLevel();
             var template = manager.LevelCollection.GetLevelData(manager.IsTypeUnlockSkin ? manager.Profile.LevelInfo.GetLevel() : manager.Profile.Level);
+            // The level after it is readied once the one sliding off has gone.
+            for (var frame = 0; frame < 120 && GamePlayController.Instance!.Leaving != null; frame++)
+            {
+                _world.Step(Frame);
+            }
+            Assert.Null(GamePlayController.Instance!.Leaving);
             if (!themeEnds)
             {
                 Assert.Same(foretold, template);
