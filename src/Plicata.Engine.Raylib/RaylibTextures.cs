@@ -1,5 +1,6 @@
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Rendering;
+using Canvas = Plicata.Engine.Ui.Canvas;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -133,7 +134,16 @@ internal sealed class RaylibTextures : IDisposable
             {
                 _pictures[texture.Id] = new Picture(texture, _frame, Drawn: false);
             }
-            Ensure(texture);
+            if (_owned.ContainsKey(texture.Id))
+            {
+                Replace(texture);
+            }
+            else
+            {
+                Ensure(texture);
+                // Readied before the window last grew: rasterized again at the size it has now.
+                RasterizeAgainIfSmall(texture);
+            }
         }
     }
 
@@ -160,6 +170,7 @@ internal sealed class RaylibTextures : IDisposable
             UploadReady();
         }
         _frame++;
+        WatchWindowSize();
         if (_frame % 60 != 0)
         {
             return;
@@ -190,6 +201,10 @@ internal sealed class RaylibTextures : IDisposable
     public void Release(Texture texture)
     {
         _preparer.Forget(texture);
+        if (_growing.Remove(texture.Id))
+        {
+            ReportGrown();
+        }
         _kept.Remove(texture.Id);
         _pictures.Remove(texture.Id);
         _ids.Remove(texture.Id);
@@ -248,7 +263,7 @@ internal sealed class RaylibTextures : IDisposable
         {
             return;
         }
-        var (width, height) = RasterSize(texture.Width, texture.Height, RL.GetScreenWidth(), RL.GetScreenHeight());
+        var (width, height) = RasterSize(texture, RL.GetScreenWidth(), RL.GetScreenHeight());
         _preparer.Prepare(texture, width, height);
     }
 
@@ -266,16 +281,120 @@ internal sealed class RaylibTextures : IDisposable
 
     /// <summary>
     /// The pixel size to rasterize a picture of width × height at: its own size, scaled down (keeping its shape)
-    /// until it fits the window, since the game never shows a picture larger than the window.
+    /// until it fits the window, since the game never shows a picture larger than the window; with
+    /// <paramref name="uiSized"/>, its size scaled as the UI is (<see cref="Texture.UiSized"/>), within the window too.
     /// </summary>
-    internal static (int Width, int Height) RasterSize(int width, int height, int screenWidth, int screenHeight)
+    internal static (int Width, int Height) RasterSize(int width, int height, int screenWidth, int screenHeight, bool uiSized = false)
     {
         if (screenWidth <= 0 || screenHeight <= 0)
         {
             return (width, height);
         }
-        var scale = Math.Min(1f, Math.Min((float)screenWidth / width, (float)screenHeight / height));
+        var fits = Math.Min((float)screenWidth / width, (float)screenHeight / height);
+        // An icon's file is drawn for the reference screen, and the window shows it scaled as the whole UI is (finer
+        // than its file in a window larger than the reference); any other picture at most at its own size.
+        var scale = Math.Min(fits, uiSized ? Canvas.ScaleFor(screenWidth, screenHeight, Canvas.DefaultReferenceResolution) : 1f);
         return (Math.Max(1, (int)MathF.Ceiling(width * scale)), Math.Max(1, (int)MathF.Ceiling(height * scale)));
+    }
+
+    private static (int Width, int Height) RasterSize(Texture texture, int screenWidth, int screenHeight) =>
+        RasterSize(texture.Width, texture.Height, screenWidth, screenHeight, texture.UiSized);
+
+    // The window's size as last seen, since which frame, and the size the pictures were last checked against.
+    private (int Width, int Height) _seen;
+    private long _seenSince;
+    private (int Width, int Height) _sizedFor;
+    private readonly HashSet<int> _growing = [];
+    private int _grownCount;
+
+    /// <summary>How many frames a new window size must hold before the pictures are checked against it.</summary>
+    internal const int SettleFrames = 20;
+
+    /// <summary>
+    /// How much larger than its texture the window must now show a picture before it is rasterized again; a window
+    /// grown by a few pixels keeps what it has, as one that shrinks does (the mipmaps draw it smaller).
+    /// </summary>
+    internal const float GrowthToRasterize = 1.15f;
+
+    // Once a resize has settled, every picture on the GPU that the grown window would rasterize larger is queued on
+    // the workers at its new size; the old texture is drawn until the new one is uploaded in its place.
+    private void WatchWindowSize()
+    {
+        var now = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (_sizedFor == default)
+        {
+            _seen = _sizedFor = now;
+            return;
+        }
+        if (now != _seen)
+        {
+            _seen = now;
+            _seenSince = _frame;
+            return;
+        }
+        if (now == _sizedFor || _frame - _seenSince < SettleFrames)
+        {
+            return;
+        }
+        _sizedFor = now;
+        foreach (var entry in _pictures.Values)
+        {
+            RasterizeAgainIfSmall(entry.Texture);
+        }
+    }
+
+    private void RasterizeAgainIfSmall(Texture texture)
+    {
+        if (!_owned.TryGetValue(texture.Id, out var gpu) || _growing.Contains(texture.Id))
+        {
+            return;
+        }
+        var (width, height) = RasterSize(texture, _sizedFor.Width, _sizedFor.Height);
+        if (width > gpu.Width * GrowthToRasterize || height > gpu.Height * GrowthToRasterize)
+        {
+            if (_preparer.Prepare(texture, width, height))
+            {
+                _growing.Add(texture.Id);
+            }
+        }
+    }
+
+    // The picture rasterized again for a grown window takes the place of its old texture, which is unloaded.
+    private void Replace(Texture texture)
+    {
+        var old = _owned[texture.Id];
+        try
+        {
+            var gpu = FromPrepared(texture);
+            if (gpu.Id != 0)
+            {
+                SetSampling(ref gpu, texture);
+                _owned[texture.Id] = gpu;
+                _ids[texture.Id] = gpu.Id;
+                texture.BackendHandle = gpu;
+                RL.UnloadTexture(old);
+                _trimDue = true;
+                _grownCount++;
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or SvgPictureException or ArgumentException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Texture '{texture.Name}' could not be rasterized again for the window's new size; it keeps its old one: {e.Message}");
+        }
+        _growing.Remove(texture.Id);
+        ReportGrown();
+    }
+
+    /// <summary>Begins the line logged once every picture rasterized again for a grown window is on the GPU.</summary>
+    public const string GrownLogPrefix = "Pictures rasterized again for the window's new size: ";
+
+    private void ReportGrown()
+    {
+        if (_growing.Count == 0 && _grownCount > 0)
+        {
+            Log.Info($"{GrownLogPrefix}{_grownCount} at {_sizedFor.Width} x {_sizedFor.Height}.");
+            _grownCount = 0;
+        }
     }
 
     private unsafe uint Upload(Texture texture)
@@ -292,22 +411,8 @@ internal sealed class RaylibTextures : IDisposable
                     gpu = RL.LoadTexture(texture.SourcePath);
                     break;
                 case TextureSource.SvgFile when texture.SourcePath != null:
-                    {
-                        if (!_preparer.TryTake(texture, out var pixels, out var width, out var height, out var mipmaps))
-                        {
-                            Prepare(texture);
-                            _preparer.TryTake(texture, out pixels, out width, out height, out mipmaps);
-                        }
-                        try
-                        {
-                            gpu = TakeSpare(width, height, mipmaps, pixels) ?? FromPixels(pixels, width, height, mipmaps);
-                        }
-                        finally
-                        {
-                            _preparer.Return(pixels);
-                        }
-                        break;
-                    }
+                    gpu = FromPrepared(texture);
+                    break;
                 default:
                     return Rlgl.GetTextureIdDefault();
             }
@@ -316,20 +421,7 @@ internal sealed class RaylibTextures : IDisposable
                 Log.Error($"Texture '{texture.Name}' could not be loaded{(texture.SourcePath != null ? $" from '{texture.SourcePath}'" : "")}.");
                 return Rlgl.GetTextureIdDefault();
             }
-            if (texture.Smooth)
-            {
-                if (gpu.Mipmaps <= 1)
-                {
-                    RL.GenTextureMipmaps(ref gpu);
-                }
-                // A one-pixel texture has no smaller level to blend with; trilinear on it would sample nothing.
-                RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-            }
-            else
-            {
-                RL.SetTextureFilter(gpu, TextureFilter.Point);
-            }
-            RL.SetTextureWrap(gpu, TextureWrap.Repeat);
+            SetSampling(ref gpu, texture);
             _owned[texture.Id] = gpu;
             texture.BackendHandle = gpu;
             return gpu.Id;
@@ -339,6 +431,42 @@ internal sealed class RaylibTextures : IDisposable
             Log.Error($"Texture '{texture.Name}' could not be loaded: {e.Message}");
             return Rlgl.GetTextureIdDefault();
         }
+    }
+
+    // An SVG texture from its rasterized pixels: the workers' when they are ready or being drawn, else drawn now.
+    private Texture2D FromPrepared(Texture texture)
+    {
+        if (!_preparer.TryTake(texture, out var pixels, out var width, out var height, out var mipmaps))
+        {
+            Prepare(texture);
+            _preparer.TryTake(texture, out pixels, out width, out height, out mipmaps);
+        }
+        try
+        {
+            return TakeSpare(width, height, mipmaps, pixels) ?? FromPixels(pixels, width, height, mipmaps);
+        }
+        finally
+        {
+            _preparer.Return(pixels);
+        }
+    }
+
+    private static void SetSampling(ref Texture2D gpu, Texture texture)
+    {
+        if (texture.Smooth)
+        {
+            if (gpu.Mipmaps <= 1)
+            {
+                RL.GenTextureMipmaps(ref gpu);
+            }
+            // A one-pixel texture has no smaller level to blend with; trilinear on it would sample nothing.
+            RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        }
+        else
+        {
+            RL.SetTextureFilter(gpu, TextureFilter.Point);
+        }
+        RL.SetTextureWrap(gpu, TextureWrap.Repeat);
     }
 
     // Under software GL the GPU's own mipmap generation took 100 to 150 ms for some of the UI's small textures: the

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Plicata.Engine.Rendering;
+using Plicata.Engine.Raylib;
 
 namespace Plicata.EndToEnd;
 
@@ -149,5 +150,32 @@ public sealed class GameWindowTests : IDisposable
         Assert.Equal((wide, high), (shot.Width, shot.Height));
         var sheet = shot.At(layout.PickerSheet);
         Assert.True(Screenshot.Near(sheet, new Color(0.97f, 0.97f, 0.99f, 1f), 0.05f), $"the picker's sheet at {layout.PickerSheet} is {sheet} (clicked {layout.ThemeButton})");
+    }
+    [Fact]
+    public void Icons_readied_for_a_small_window_are_rasterized_again_when_it_grows_and_look_as_in_a_window_opened_at_that_size()
+    {
+        using var display = VirtualDisplay.Start();
+        var box = (Min: Layout.Hint - new Vector2(40f, 40f), Max: Layout.Hint + new Vector2(40f, 40f));
+        List<Color> expected;
+        using (var opened = Open(display))
+        {
+            using var shot = opened.Capture(Path.Combine(_folder, "opened.png"));
+            expected = shot.Pixels(box.Min, box.Max);
+            opened.Close();
+        }
+        float Difference(Screenshot shot) =>
+            shot.Pixels(box.Min, box.Max).Zip(expected, Screenshot.ChannelDifference).Average();
+
+        using var session = GameSession.Start(display, Path.Combine(_folder, "small"), null, "--width", "270", "--height", "480");
+        session.AwaitTaps();
+        var mark = session.Mark();
+        session.Resize(Width, Height);
+        // Scaled up from the small window's raster, the icon is soft until its new raster takes its place.
+        var line = session.Log.WaitFor(mark, l => l.Contains(RaylibTextures.GrownLogPrefix, StringComparison.Ordinal), "the pictures rasterized again").Line;
+        using var grown = session.CaptureUntil(Path.Combine(_folder, "grown.png"), shot => Difference(shot) < 0.01f, "the hint button as in a window opened at its size");
+        var run = session.Close();
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.Contains("at 540 x 960", line, StringComparison.Ordinal);
     }
 }

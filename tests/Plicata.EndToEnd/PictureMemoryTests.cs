@@ -69,6 +69,22 @@ public sealed class PictureMemoryTests : IDisposable
     }
 
     [Theory]
+    // A level's picture: its own size, within the window.
+    [InlineData(1000, 1000, 540, 960, false, 540, 540)]
+    [InlineData(1000, 1000, 1920, 1080, false, 1000, 1000)]
+    [InlineData(1080, 1920, 540, 960, false, 540, 960)]
+    // An icon: its file at the UI's scale, finer than the file in a window beyond the reference, never past the window.
+    [InlineData(256, 256, 540, 960, true, 128, 128)]
+    [InlineData(256, 256, 960, 600, true, 80, 80)]
+    [InlineData(256, 256, 2160, 3840, true, 512, 512)]
+    [InlineData(160, 200, 270, 480, true, 40, 50)]
+    [InlineData(256, 256, 200, 8192, true, 48, 48)]
+    public void Pictures_are_rasterized_at_the_size_the_window_can_show(int width, int height, int screenWidth, int screenHeight, bool icon, int rasterWidth, int rasterHeight)
+    {
+        Assert.Equal((rasterWidth, rasterHeight), RaylibTextures.RasterSize(width, height, screenWidth, screenHeight, icon));
+    }
+
+    [Theory]
     [InlineData(540, 540)]
     [InlineData(540, 960)]
     [InlineData(135, 67)]

@@ -65,6 +65,13 @@ public sealed partial class Texture
     /// <summary>Smooth (bilinear) sampling when true, nearest-pixel when false.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>
+    /// The picture's size is in the UI's reference units (a 1080 × 1920 screen), as an icon's is: a window backend
+    /// rasterizes it at that size scaled as the UI is, so no finer than the window shows it, and again when the
+    /// window grows.
+    /// </summary>
+    public bool UiSized { get; set; }
+
     public static Texture FromPixels(string name, int width, int height, byte[] rgba) => new(name, width, height, rgba);
 
     /// <summary>A one-colour texture of one pixel.</summary>

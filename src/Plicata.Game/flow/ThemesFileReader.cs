@@ -46,7 +46,7 @@ public static class ThemesFileReader
             }
             var data = new ThemesData
             {
-                spriteLockTheme = Picture(content, source, root, "spriteLockTheme", "the catalogue", loadPicture),
+                spriteLockTheme = UiPictures.AsIcon(Picture(content, source, root, "spriteLockTheme", "the catalogue", loadPicture)),
             };
             if (!root.TryGetProperty("List", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
             {
@@ -67,7 +67,7 @@ public static class ThemesFileReader
                         : throw new LevelFormatException(source, where + " has no \"Name\" text"),
                     LevelNormals = Ids(source, entry, "LevelNormals", where),
                     LevelSpecials = Ids(source, entry, "LevelSpecials", where),
-                    Icon = Picture(content, source, entry, "Icon", where, loadPicture),
+                    Icon = UiPictures.AsIcon(Picture(content, source, entry, "Icon", where, loadPicture)),
                     Background = Picture(content, source, entry, "Background", where, loadPicture),
                 });
                 index++;

@@ -45,24 +45,38 @@ public sealed class UiPictures
     public static UiPictures Load(ContentPaths content, Func<string, Sprite> picture)
     {
         Sprite Ui(string file) => picture(content.Resolve("ui/" + file, "ui/" + file));
+        Sprite Icon(string file) => AsIcon(Ui(file))!;
         return new UiPictures
         {
             Logo = Ui("logo.svg"),
             Name = Ui("name.svg"),
-            Lock = Ui("lock.svg"),
-            Video = Ui("video.svg"),
-            Notify = Ui("notify.svg"),
-            Hint = Ui("hint.svg"),
-            Themes = Ui("themes.svg"),
-            Retry = Ui("retry.svg"),
-            Close = Ui("close.svg"),
-            SoundOn = Ui("sound-on.svg"),
-            SoundOff = Ui("sound-off.svg"),
-            Levels = Ui("levels.svg"),
-            Gallery = Ui("gallery.svg"),
-            Daily = Ui("daily.svg"),
-            Settings = Ui("settings.svg"),
+            Lock = Icon("lock.svg"),
+            Video = Icon("video.svg"),
+            Notify = Icon("notify.svg"),
+            Hint = Icon("hint.svg"),
+            Themes = Icon("themes.svg"),
+            Retry = Icon("retry.svg"),
+            Close = Icon("close.svg"),
+            SoundOn = Icon("sound-on.svg"),
+            SoundOff = Icon("sound-off.svg"),
+            Levels = Icon("levels.svg"),
+            Gallery = Icon("gallery.svg"),
+            Daily = Icon("daily.svg"),
+            Settings = Icon("settings.svg"),
         };
+    }
+
+    /// <summary>
+    /// Marks the sprite's picture as an icon: its file is drawn for the reference screen and the screens never show it
+    /// larger, so a window rasterizes it no finer than the UI's scale.
+    /// </summary>
+    public static Sprite? AsIcon(Sprite? sprite)
+    {
+        if (sprite?.texture is { } texture)
+        {
+            texture.UiSized = true;
+        }
+        return sprite;
     }
 
     /// <summary>A picture file as a sprite covering its whole texture.</summary>
