@@ -321,6 +321,11 @@ internal sealed class RaylibTextures : IDisposable
     private void WatchWindowSize()
     {
         var now = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (now.Item1 <= 0 || now.Item2 <= 0)
+        {
+            // Minimized: nothing is shown, and nothing is rasterized for it.
+            return;
+        }
         if (_sizedFor == default)
         {
             _seen = _sizedFor = now;

@@ -95,6 +95,11 @@ public partial class GameManager
         Profile.ThemesState[id] = 1;
         Profile.ActivateTheme = id;
         SetTheme(Themes.List[id].Background);
+        // The picker, while up, keeps every background the player may go back to; elsewhere only the one shown stays.
+        if (UIMainManager.Instance?.themePanel is not { IsOpen: true })
+        {
+            PicturePreparer.ReleaseBackgrounds(world, Themes, Themes.List[id].Background);
+        }
         UIMainManager.Instance?.themePanel?.SetInfo();
     }
 

@@ -19,7 +19,9 @@ public static class PicturePreparer
     {
         if (GamePlayController.InstanceIn(world)?.Leaving is { } leaving)
         {
-            leaving.PrepareWhenGone = template;
+            // The first asked is the newest: a level that went before this one, swapped out in the middle of its
+            // slide, hands on one that is on the board already.
+            leaving.PrepareWhenGone ??= template;
             return;
         }
         PrepareNow(world, template);
@@ -86,6 +88,18 @@ public static class PicturePreparer
             if (states[i] != 0)
             {
                 Prepare(world, themes.List[i].Background);
+            }
+        }
+    }
+
+    /// <summary>Gives back every theme's background but <paramref name="shown"/>'s: each is the size of the window.</summary>
+    public static void ReleaseBackgrounds(World world, ThemesData themes, Sprite? shown)
+    {
+        foreach (var theme in themes.List)
+        {
+            if (theme.Background?.texture is { } texture && texture != shown?.texture)
+            {
+                world.Backend.ReleaseTexture(texture);
             }
         }
     }

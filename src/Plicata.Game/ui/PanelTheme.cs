@@ -100,6 +100,11 @@ public class PanelTheme : Component
 
     public void Hide()
     {
+        // The backgrounds readied for the choice go back, but the one chosen.
+        if (GameManager.Instance is { GameConfig.ThemeData: { } themes } game)
+        {
+            PicturePreparer.ReleaseBackgrounds(world, themes, game.GamePlayController?.background?.sprite);
+        }
         if (trnBg == null)
         {
             sceneObject.SetActive(false);

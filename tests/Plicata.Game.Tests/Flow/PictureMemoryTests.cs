@@ -158,6 +158,32 @@ public sealed class PictureMemoryTests
     }
 
     [Fact]
+    public void A_background_no_longer_shown_is_given_back_unless_the_picker_may_show_it_again()
+    {
+        using var game = BootedGame.Boot();
+        var backgrounds = game.Game.GameConfig!.ThemeData!.List.Select(t => t.Background!.texture!).ToList();
+        List<Texture> Held() => [.. backgrounds.Where(game.Backend.HeldTextures.Contains)];
+        Assert.Equal([backgrounds[0]], Held());
+        game.Game.Profile!.ThemesState[1] = 1;
+
+        game.Ui.themePanel!.Show();
+        game.StepSeconds(1);
+        Assert.Equal([backgrounds[0], backgrounds[1]], Held());
+        game.Game.ChangeTheme(1);
+        game.Step();
+        // While the picker is up the player may go back to the one left.
+        Assert.Equal([backgrounds[0], backgrounds[1]], Held());
+        game.Ui.themePanel.Hide();
+        game.StepSeconds(1);
+        Assert.Equal([backgrounds[1]], Held());
+
+        // Switched away from the picker (as the win panel's unlock does), the old one goes at once.
+        game.Game.ChangeTheme(0);
+        game.Step();
+        Assert.Equal([backgrounds[0]], Held());
+    }
+
+    [Fact]
     public void The_splash_gives_its_pictures_back_once_it_has_gone()
     {
         using var game = BootedGame.Boot();
