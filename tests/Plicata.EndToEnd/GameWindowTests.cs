@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Plicata.Engine.Rendering;
 using Plicata.Engine.Raylib;
+using Plicata.Engine.Rendering;
 
 namespace Plicata.EndToEnd;
 
@@ -151,6 +151,7 @@ public sealed class GameWindowTests : IDisposable
         var sheet = shot.At(layout.PickerSheet);
         Assert.True(Screenshot.Near(sheet, new Color(0.97f, 0.97f, 0.99f, 1f), 0.05f), $"the picker's sheet at {layout.PickerSheet} is {sheet} (clicked {layout.ThemeButton})");
     }
+
     [Fact]
     public void Icons_readied_for_a_small_window_are_rasterized_again_when_it_grows_and_look_as_in_a_window_opened_at_that_size()
     {

@@ -1,5 +1,5 @@
-using Plicata.Engine.Storage;
 using Plicata.Engine.Rendering;
+using Plicata.Engine.Storage;
 using Plicata.Engine.Ui;
 
 namespace Plicata.Game.Tests.Flow;
