@@ -99,6 +99,7 @@ public partial class GamePlayController : Singleton<GamePlayController>
             if (CurrentLevel is { } old)
             {
                 startFov = old.fieldOfView;
+                PicturePreparer.SwappingIn(world, Leaving, template);
                 old.MoveOut();
                 _leaving = old;
             }

@@ -19,12 +19,27 @@ public static class PicturePreparer
     {
         if (GamePlayController.InstanceIn(world)?.Leaving is { } leaving)
         {
-            // The first asked is the newest: a level that went before this one, swapped out in the middle of its
-            // slide, hands on one that is on the board already.
-            leaving.PrepareWhenGone ??= template;
+            leaving.PrepareWhenGone = template;
             return;
         }
         PrepareNow(world, template);
+    }
+
+    /// <summary>
+    /// A level swapped in while <paramref name="leaving"/> still slides out (from the level select, within half a
+    /// second of a swap): what waited for that level's pictures is readied now if it is the level coming in, which
+    /// is about to be drawn, and dropped otherwise, since the level coming in asks for its own next one.
+    /// </summary>
+    public static void SwappingIn(World world, LevelCreator? leaving, LevelCreator template)
+    {
+        if (leaving?.PrepareWhenGone is { } waiting)
+        {
+            leaving.PrepareWhenGone = null;
+            if (waiting == template)
+            {
+                PrepareNow(world, template);
+            }
+        }
     }
 
     private static void PrepareNow(World world, LevelCreator template)

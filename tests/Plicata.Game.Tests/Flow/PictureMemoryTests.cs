@@ -134,6 +134,27 @@ public sealed class PictureMemoryTests
         Assert.DoesNotContain(first, game.Backend.HeldTextures.Contains);
     }
 
+    [Fact]
+    public void A_level_swapped_in_while_the_one_before_still_slides_out_is_readied_before_it_is_drawn()
+    {
+        using var game = BootedGame.Boot();
+        var controller = GamePlayController.InstanceIn(game.World)!;
+        game.Complete();
+        game.Click(game.NextButton);
+        for (var frame = 0; frame < 120 && controller.Leaving == null; frame++)
+        {
+            game.Step();
+        }
+        Assert.NotNull(controller.Leaving);
+
+        // The next level's pictures wait for the leaving level's; a second swap inside the slide brings that level in.
+        game.Game.NextLevel();
+
+        var coming = PicturePreparer.Pictures(controller._level!);
+        Assert.NotEmpty(coming);
+        Assert.All(coming, t => Assert.Contains(t, game.Backend.PreparedTextures));
+    }
+
     [Theory]
     [InlineData(TypeLevel.Normal, 0)]
     [InlineData(TypeLevel.Special, 1)]
