@@ -46,14 +46,7 @@ internal sealed class TemplateCloner
             for (var i = first; i < components.Count; i++)
             {
                 var (clone, source) = components[i];
-                if (Plan(source.GetType()).Constructed)
-                {
-                    cloner.CopyFields(source, clone, typeof(Component));
-                }
-                else
-                {
-                    cloner.RemapReferences(source, clone);
-                }
+                cloner.RemapReferences(source, clone);
             }
             return root;
         }
@@ -97,13 +90,13 @@ internal sealed class TemplateCloner
     }
 
     /// <summary>
-    /// How components of one type are copied. Most take a copy of all their fields at once, which boxes none of
-    /// their numbers, points or colours; then the fields that are not stored get the values a constructor gives
-    /// (found once, on a component made for the purpose) and the stored references are remapped. A type whose
-    /// constructor gives a not-stored field an object of its own (a list, a cache) is constructed for every copy
-    /// instead, and its stored fields copied one by one.
+    /// How components of one type are copied: a copy of all their fields at once, which boxes none of their numbers,
+    /// points or colours; then the fields that are not stored get the values a constructor gives (found once, on a
+    /// component made for the purpose), and the stored references are remapped. A not-stored field to which the
+    /// constructor gives an object of its own (a list, a cache) is <see cref="Owned"/>: every copy takes it from a
+    /// component constructed for that copy.
     /// </summary>
-    private sealed record CopyPlan(bool Constructed, FieldInfo[] References, (FieldInfo Field, object? Value)[] Defaults);
+    private sealed record CopyPlan(FieldInfo[] References, (FieldInfo Field, object? Value)[] Defaults, FieldInfo[] Owned);
 
     private static readonly ConcurrentDictionary<Type, CopyPlan> PlanCache = new();
 
@@ -111,6 +104,7 @@ internal sealed class TemplateCloner
     {
         var made = Create(t);
         var defaults = new List<(FieldInfo, object?)>();
+        var owned = new List<FieldInfo>();
         for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -120,14 +114,17 @@ internal sealed class TemplateCloner
                     var value = f.GetValue(made);
                     if (value != null && !IsPlainData(value.GetType()))
                     {
-                        return new CopyPlan(true, [], []);
+                        owned.Add(f);
                     }
-                    defaults.Add((f, value));
+                    else
+                    {
+                        defaults.Add((f, value));
+                    }
                 }
             }
         }
         var references = StoredFields(t, typeof(Component)).Where(f => !IsPlainData(f.FieldType)).ToArray();
-        return new CopyPlan(false, references, [.. defaults]);
+        return new CopyPlan(references, [.. defaults], [.. owned]);
     });
 
     private static Component Create(Type type) => (Component)(Activator.CreateInstance(type, nonPublic: true)
@@ -136,15 +133,19 @@ internal sealed class TemplateCloner
     private static Component NewComponent(Component source)
     {
         var plan = Plan(source.GetType());
-        if (plan.Constructed)
-        {
-            return Create(source.GetType());
-        }
         var copy = source.CopyOfFields();
         foreach (var (field, value) in plan.Defaults)
         {
             // A boxed number given back to its field is unboxed into it: nothing is allocated.
             field.SetValue(copy, value);
+        }
+        if (plan.Owned.Length > 0)
+        {
+            var made = Create(source.GetType());
+            foreach (var field in plan.Owned)
+            {
+                field.SetValue(copy, field.GetValue(made));
+            }
         }
         return copy;
     }
@@ -239,15 +240,15 @@ internal sealed class TemplateCloner
             var kind = ListConstructors(type);
             if (kind.PlainItems)
             {
-                var flat = kind.Copying.Invoke([value]);
+                var flat = kind.Copying.Invoke(value);
                 _map[value] = flat;
                 return flat;
             }
-            var copy = (IList)kind.Sized.Invoke([list.Count]);
+            var copy = (IList)kind.Sized.Invoke(list.Count);
             _map[value] = copy;
-            foreach (var item in list)
+            for (var i = 0; i < list.Count; i++)
             {
-                copy.Add(MapValue(item));
+                copy.Add(MapValue(list[i]));
             }
             return copy;
         }
@@ -275,6 +276,17 @@ internal sealed class TemplateCloner
         }
         if (type.IsDefined(typeof(SerializableAttribute), false))
         {
+            var references = DataReferences(type);
+            if (references != null)
+            {
+                var whole = ShallowCopy.Invoke(value)!;
+                _map[value] = whole;
+                foreach (var f in references)
+                {
+                    f.SetValue(whole, MapValue(f.GetValue(whole)));
+                }
+                return whole;
+            }
             var copy = DefaultConstructor(type) is { } ctor
                 ? ctor.Invoke(null)
                 : RuntimeHelpers.GetUninitializedObject(type);
@@ -285,19 +297,34 @@ internal sealed class TemplateCloner
         return value;
     }
 
+    // Object's own shallow copy, which copies every field in one go.
+    private static readonly MethodInvoker ShallowCopy = MethodInvoker.Create(
+        typeof(object).GetMethod(nameof(MemberwiseClone), BindingFlags.Instance | BindingFlags.NonPublic)!);
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]?> DataReferencesCache = new();
+
+    // A data class whose every field is stored is copied whole and then has its references remapped: these are
+    // the fields to remap. Null for one with fields that are not stored, which is constructed afresh for each copy
+    // so that those fields take their constructor's values.
+    private static FieldInfo[]? DataReferences(Type type) => DataReferencesCache.GetOrAdd(type, static t =>
+        StoredFields(t, typeof(object)).Length == AllFields(t).Length
+            ? [.. StoredFields(t, typeof(object)).Where(f => !IsPlainData(f.FieldType))]
+            : null);
+
     // Values a copy takes as they are: no reference in them can point into the tree.
     private static bool IsPlainData(Type type) =>
         type == typeof(string) || type.IsPrimitive || type.IsEnum || (type.IsValueType && !HoldsReferences(type));
 
-    private static readonly ConcurrentDictionary<Type, (ConstructorInfo Sized, ConstructorInfo Copying, bool PlainItems)> ListConstructorsCache = new();
+    private static readonly ConcurrentDictionary<Type, (ConstructorInvoker Sized, ConstructorInvoker Copying, bool PlainItems)> ListConstructorsCache = new();
 
     // List<T>(int capacity), and List<T>(IEnumerable<T>), which given a list copies its elements' array in one go;
-    // and whether its items are plain data. Looked up once per type: the reflection lookups allocate at every call.
-    private static (ConstructorInfo Sized, ConstructorInfo Copying, bool PlainItems) ListConstructors(Type listType) => ListConstructorsCache.GetOrAdd(listType, t =>
+    // and whether its items are plain data. Looked up once per type: the reflection lookups allocate at every call,
+    // and invokers take their argument without an array made for it.
+    private static (ConstructorInvoker Sized, ConstructorInvoker Copying, bool PlainItems) ListConstructors(Type listType) => ListConstructorsCache.GetOrAdd(listType, t =>
     {
         var single = t.GetConstructors().Where(c => c.GetParameters().Length == 1).ToList();
-        return (single.Single(c => c.GetParameters()[0].ParameterType == typeof(int)),
-            single.Single(c => c.GetParameters()[0].ParameterType != typeof(int)),
+        return (ConstructorInvoker.Create(single.Single(c => c.GetParameters()[0].ParameterType == typeof(int))),
+            ConstructorInvoker.Create(single.Single(c => c.GetParameters()[0].ParameterType != typeof(int))),
             IsPlainData(t.GetGenericArguments()[0]));
     });
 

@@ -210,8 +210,24 @@ public static partial class JsonRecord
 
     private sealed class EnumCodec(Type enumType, IntegerCodec underlying) : Codec
     {
-        public override void Write(Utf8JsonWriter writer, object? value, int depth) =>
-            underlying.Write(writer, Convert.ChangeType(value, Enum.GetUnderlyingType(enumType), CultureInfo.InvariantCulture), depth);
+        private readonly TypeCode _underlying = Type.GetTypeCode(Enum.GetUnderlyingType(enumType));
+
+        // A boxed enumeration unboxes as its underlying integer, so its number is written with no box of its own.
+        public override void Write(Utf8JsonWriter writer, object? value, int depth)
+        {
+            switch (_underlying)
+            {
+                case TypeCode.Int32:
+                    writer.WriteNumberValue((int)value!);
+                    break;
+                case TypeCode.Byte:
+                    writer.WriteNumberValue((byte)value!);
+                    break;
+                default:
+                    underlying.Write(writer, Convert.ChangeType(value, Enum.GetUnderlyingType(enumType), CultureInfo.InvariantCulture), depth);
+                    break;
+            }
+        }
 
         public override bool TryRead(JsonElement element, out object? value)
         {
@@ -256,9 +272,27 @@ public static partial class JsonRecord
             }
             EnsureDepth(depth);
             writer.WriteStartArray();
-            foreach (var item in items)
+            switch (value)
             {
-                element.Write(writer, item, depth + 1);
+                // Lists of numbers, as the profile's level lists, are written without a box per number.
+                case List<int> numbers:
+                    foreach (var number in numbers)
+                    {
+                        writer.WriteNumberValue(number);
+                    }
+                    break;
+                case int[] numbers:
+                    foreach (var number in numbers)
+                    {
+                        writer.WriteNumberValue(number);
+                    }
+                    break;
+                default:
+                    for (var i = 0; i < items.Count; i++)
+                    {
+                        element.Write(writer, items[i], depth + 1);
+                    }
+                    break;
             }
             writer.WriteEndArray();
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -25,6 +26,9 @@ public static partial class JsonRecord
         SkipValidation = false,
     };
 
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _buffer;
+    [ThreadStatic] private static Utf8JsonWriter? _writer;
+
     private static readonly JsonDocumentOptions _documentOptions = new() { MaxDepth = MaxDepth };
 
     /// <summary>
@@ -42,14 +46,17 @@ public static partial class JsonRecord
             Log.Error($"JsonRecord: {record.GetType().FullName} is not a plain record and cannot be written as JSON.");
             return "";
         }
+        // The buffer and the writer are kept for the next record written on this thread: the game writes its
+        // records at every level, and each would otherwise grow a buffer of its own.
+        var buffer = _buffer ??= new ArrayBufferWriter<byte>(1024);
+        var writer = _writer ??= new Utf8JsonWriter(buffer, _writerOptions);
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
         try
         {
-            using var buffer = new MemoryStream();
-            using (var writer = new Utf8JsonWriter(buffer, _writerOptions))
-            {
-                codec.Write(writer, record, 1);
-            }
-            return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+            codec.Write(writer, record, 1);
+            writer.Flush();
+            return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
         }
         catch (TooDeepException)
         {

@@ -70,12 +70,19 @@ public class Line : Component
         }
         // The dashes scroll for the line's whole life, shown or not, so a line never starts mid-pass when shown.
         // Under reduced motion the dashes stand still: the pattern shows the edge without drawing the eye.
-        var material = spriteRenderer.material;
-        world.Tweens.To(this, () => material.mainTextureOffset, v => material.mainTextureOffset = MotionPreference.Of(world).IsReduced ? Vector2.Zero : v, new Vector2(1f, 0f), Speed)
+        _material = spriteRenderer.material;
+        world.Tweens.To(this, static line => ((Line)line)._material!.mainTextureOffset, static (line, v) => ((Line)line).Scroll(v), new Vector2(1f, 0f), Speed)
             .SetSpeedBased()
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart);
     }
+
+    [NonSerialized] private Material? _material;
+
+    // An attachment's lines are named after their directions at every level: the names are made once.
+    private static readonly string[] Names = [.. Enum.GetValues<DirectionRotate>().Select(d => "Line " + d)];
+
+    private void Scroll(Vector2 offset) => _material!.mainTextureOffset = MotionPreference.Of(world).IsReduced ? Vector2.Zero : offset;
 
     /// <summary>Shows or hides the strip; ignored while the current level returns or restores plates.</summary>
     public void Show(bool show)
@@ -98,7 +105,7 @@ public class Line : Component
         var n = GameManager.DirectToNormal(direct);
         SetUp(new Vector3(n.X, n.Y, 0f));
         SetSize(length);
-        sceneObject.name = "Line " + direct;
+        sceneObject.name = (uint)direct < (uint)Names.Length ? Names[(int)direct] : "Line " + direct;
     }
 
     /// <summary>Orients a plate's line by the plate's axis up vector.</summary>

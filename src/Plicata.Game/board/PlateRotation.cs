@@ -311,6 +311,9 @@ public partial class PlateRotation : Component
     /// <summary>The outline: the face-up picture's mesh vertices mapped to the world, as a fresh list.</summary>
     public List<Vector2> GetPoint() => RendererExtensions.WorldOutline(SpriteRenderTop, transform);
 
+    /// <summary>The same outline, written over <paramref name="into"/>'s contents.</summary>
+    public void GetPoint(List<Vector2> into) => RendererExtensions.WorldOutline(SpriteRenderTop, transform, into);
+
     private Vector3 AxisRight => axisGo != null ? axisGo.transform.right : Vector3.UnitX;
 
     private Vector3 FoldEdgeMiddle() =>

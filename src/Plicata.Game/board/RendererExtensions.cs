@@ -12,18 +12,25 @@ public static class RendererExtensions
     public static List<Vector2> WorldOutline(SpriteRenderer? renderer, Transform space)
     {
         var result = new List<Vector2>();
+        WorldOutline(renderer, space, result);
+        return result;
+    }
+
+    /// <summary>The same outline, written over <paramref name="into"/>'s contents.</summary>
+    public static void WorldOutline(SpriteRenderer? renderer, Transform space, List<Vector2> into)
+    {
+        into.Clear();
         var vertices = renderer?.sprite?.vertices;
         if (vertices == null)
         {
-            return result;
+            return;
         }
         var m = space.localToWorldMatrix;
         foreach (var v in vertices)
         {
             var w = Vector3.Transform(new Vector3(v.X, v.Y, 0f), m);
-            result.Add(new Vector2(w.X, w.Y));
+            into.Add(new Vector2(w.X, w.Y));
         }
-        return result;
     }
 
     /// <summary>Keeps the renderer's red, green and blue and gives it <paramref name="alpha"/>.</summary>

@@ -350,14 +350,24 @@ public sealed partial class Autoplay
                 return;
             }
         }
-        foreach (var plate in LevelChecker.IndexOrder(level))
+        if (FirstUnfoldedByIndex(level) is { } next)
         {
-            if (!plate.IsDone)
+            TapPlate(level, next, hint: false);
+        }
+    }
+
+    // The first plate of the hint's order (ascending Index, ties in the level's order) not folded yet.
+    private static PlateRotation? FirstUnfoldedByIndex(LevelCreator level)
+    {
+        PlateRotation? first = null;
+        foreach (var plate in level.Plates)
+        {
+            if (!plate.IsDone && (first == null || plate.Index < first.Index))
             {
-                TapPlate(level, plate, hint: false);
-                return;
+                first = plate;
             }
         }
+        return first;
     }
 
     private void TapPlate(LevelCreator level, PlateRotation plate, bool hint)
@@ -454,12 +464,18 @@ public sealed partial class Autoplay
         {
             return false;
         }
-        var outline = plate.GetPoint();
+        var outline = _outline;
+        plate.GetPoint(outline);
         if (outline.Count == 0)
         {
             return false;
         }
-        var middle = CheckBoard.Inside(plate);
+        var middle = Vector2.Zero;
+        foreach (var corner in outline)
+        {
+            middle += corner;
+        }
+        middle /= outline.Count;
         _misses.Clear();
         foreach (var share in CandidateShares)
         {
@@ -499,6 +515,9 @@ public sealed partial class Autoplay
         }
         return false;
     }
+
+    // The plate's outline on the board, kept from tap to tap.
+    private readonly List<Vector2> _outline = [];
 
     // Why the candidate pixels were refused, for the error when none is left (one builder, kept from tap to tap).
     private readonly StringBuilder _misses = new();

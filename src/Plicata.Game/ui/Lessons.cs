@@ -9,7 +9,10 @@ public static class Lessons
         [Lesson.WaitingPlate, Lesson.DiagonalPlate, Lesson.Attachment, Lesson.ThreePlateOverlap];
 
     /// <summary>The preference-store key that records the lesson as told: beside the profile, never inside it.</summary>
-    public static string Key(Lesson lesson) => "Lesson." + lesson;
+    public static string Key(Lesson lesson) => (uint)lesson < (uint)Keys.Length ? Keys[(int)lesson] : "Lesson." + lesson;
+
+    // Asked for at every level's arrival: made once.
+    private static readonly string[] Keys = [.. Enum.GetValues<Lesson>().Select(l => "Lesson." + l)];
 
     public static string Caption(Lesson lesson) => lesson switch
     {

@@ -212,6 +212,52 @@ public sealed class InstantiateTests
         Assert.True(bytes < 40_000, $"the clone allocated {bytes} bytes");
     }
 
+    [Serializable]
+    public sealed class Tally
+    {
+        public int Wins = 1, Losses = 2, Folds = 3, Unfolds = 4, Hints = 5, Retries = 6;
+        public float Best = 1f, Last = 2f;
+    }
+
+    // Numbers of its own, a data class of numbers, and a list its constructor makes for every copy.
+    private sealed class Scorer : Component
+    {
+        public int A0 = 1, A1 = 2, A2 = 3, A3 = 4, A4 = 5, A5 = 6, A6 = 7, A7 = 8, A8 = 9, A9 = 10;
+        public int B0 = 1, B1 = 2, B2 = 3, B3 = 4, B4 = 5, B5 = 6, B6 = 7, B7 = 8, B8 = 9, B9 = 10;
+        public Tally Data = new();
+        [NonSerialized] public List<int> Seen = [];
+    }
+
+    [Fact]
+    public void Cloning_a_component_that_owns_a_list_boxes_none_of_its_numbers_or_its_datas()
+    {
+        var world = new World(new HeadlessBackend());
+        var template = world.CreateTemplate("t");
+        for (var i = 0; i < 200; i++)
+        {
+            var scorer = world.CreateObject("s" + i, template.transform).AddComponent<Scorer>();
+            (scorer.A0, scorer.B9, scorer.Data.Folds, scorer.Data.Best) = (i, -i, 3 * i, i / 2f);
+            scorer.Seen.Add(i);
+        }
+        world.Instantiate(template);
+
+        SceneObject clone = null!;
+        var bytes = ThreadAllocations.Least(() => clone = world.Instantiate(template));
+
+        var copies = clone.GetComponentsInChildren<Scorer>();
+        Assert.Equal(200, copies.Length);
+        Assert.All(copies.Select((c, i) => (c, i)), x =>
+        {
+            Assert.Equal((x.i, -x.i, 3 * x.i, x.i / 2f), (x.c.A0, x.c.B9, x.c.Data.Folds, x.c.Data.Best));
+            Assert.Empty(x.c.Seen);
+        });
+        Assert.Equal(200, copies.Select(c => c.Seen).Distinct().Count());
+        Assert.Equal(200, copies.Select(c => c.Data).Distinct().Count());
+        // The objects, their components and lists take about 155 KB; a box per number would take 200 x 28 x 24 =
+        // 134400 bytes more.
+        Assert.True(bytes < 175_000, $"the clone allocated {bytes} bytes");
+    }
+
     [Fact]
     public void Changing_the_clone_leaves_the_template_alone()
     {

@@ -1,5 +1,6 @@
 using Plicata.Engine.Diagnostics;
 using Plicata.Engine.Storage;
+using Plicata.Engine.Tests.Diagnostics;
 
 namespace Plicata.Engine.Tests.Storage;
 
@@ -314,6 +315,23 @@ public class JsonRecordTests
 
         Assert.Equal("", text);
         Assert.Contains(capture.Texts(LogLevel.Error), t => t.Contains(nameof(LoopRecord)));
+        // What the failed write left half done is not carried into the next one.
+        Assert.Equal(FreshProgress, JsonRecord.ToJson(MakeFreshProgress()));
+    }
+
+    [Fact]
+    public void Writing_a_record_again_allocates_little_more_than_its_text()
+    {
+        var record = MakeFreshProgress();
+        record.LevelInfo.LevelNormals = [.. Enumerable.Range(1, 400)];
+        var text = JsonRecord.ToJson(record);
+
+        var bytes = ThreadAllocations.Least(() => JsonRecord.ToJson(record));
+
+        // The text is some 1,650 characters (3.3 KB); a box per number, a stream and its copies came to about 22 KB.
+        var textBytes = 2 * text.Length + 32;
+        Assert.True(bytes < textBytes + 1_200, $"writing the record allocated {bytes} bytes for a text of {textBytes}");
+        Assert.Equal(text, JsonRecord.ToJson(JsonRecord.FromJson<ProgressRecord>(text)!));
     }
 
     [Fact]
