@@ -67,7 +67,14 @@ public sealed partial class RaylibBackend
         var busy = _lastFrameAt >= 0 && (_clock.Elapsed.TotalSeconds - _lastFrameAt) * 1000 > RaylibTextures.BusyFrameMs;
         RL.EndDrawing();
         _textures.EndFrame(busy);
+        if (!_drewFirstFrame)
+        {
+            _drewFirstFrame = true;
+            RaylibLogBridge.KeepWarningsOnly();
+        }
     }
+
+    private bool _drewFirstFrame;
 
     /// <summary>Draws the scene's meshes with the camera's projection; returns the index of the first item after them.</summary>
     private int DrawScene(DrawList list, ReadOnlySpan<DrawItem> items)

@@ -19,6 +19,12 @@ internal static class RaylibLogBridge
         RL.SetTraceLogCallback(&Receive);
     }
 
+    /// <summary>
+    /// From the first drawn frame on, only Raylib's warnings and errors come through: its information past start-up
+    /// is a line for every texture loaded and unloaded, two strings each, at every level.
+    /// </summary>
+    public static void KeepWarningsOnly() => RL.SetTraceLogLevel(TraceLogLevel.Warning);
+
     /// <summary>The game's level for one of Raylib's; null for the levels below info, which are not kept.</summary>
     public static LogLevel? LevelOf(int raylibLevel) => (TraceLogLevel)raylibLevel switch
     {

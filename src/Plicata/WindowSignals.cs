@@ -36,8 +36,9 @@ public static class WindowSignals
     /// </summary>
     public const string KeyUpLogPrefix = "The window read the release of the key ";
 
+    // Made straight into the one string logged: a press and a release are logged at every tap.
     public static string PointerLogLine(string prefix, System.Numerics.Vector2 at) =>
-        prefix + ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture) + "," + ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture);
+        string.Create(CultureInfo.InvariantCulture, $"{prefix}{(int)MathF.Round(at.X)},{(int)MathF.Round(at.Y)}");
 
     public static string SizeLogLine(int width, int height) =>
         SizeLogPrefix + width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture);

@@ -208,7 +208,8 @@ internal sealed class TemplateCloner
                 return _map.TryGetValue(value, out var mapped) ? mapped : value;
         }
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum)
+        var kind = KindOf(type);
+        if (kind is ValueKind.AsItIs)
         {
             return value;
         }
@@ -216,86 +217,130 @@ internal sealed class TemplateCloner
         {
             return already;
         }
-        if (type.IsArray)
+        switch (kind)
         {
-            var array = (Array)value;
-            if (IsPlainData(type.GetElementType()!))
+            case ValueKind.PlainArray:
             {
                 // Numbers, points, colours: copied in one go, none of them boxed on the way.
-                var flat = array.Clone();
+                var flat = ((Array)value).Clone();
                 _map[value] = flat;
                 return flat;
             }
-            var copy = Array.CreateInstanceFromArrayType(type, array.Length);
-            _map[value] = copy;
-            for (var i = 0; i < array.Length; i++)
+            case ValueKind.Array:
             {
-                copy.SetValue(MapValue(array.GetValue(i)), i);
-            }
-            return copy;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var list = (IList)value;
-            var kind = ListConstructors(type);
-            if (kind.PlainItems)
-            {
-                var flat = kind.Copying.Invoke(value);
-                _map[value] = flat;
-                return flat;
-            }
-            var copy = (IList)kind.Sized.Invoke(list.Count);
-            _map[value] = copy;
-            for (var i = 0; i < list.Count; i++)
-            {
-                copy.Add(MapValue(list[i]));
-            }
-            return copy;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
-        {
-            var dict = (IDictionary)value;
-            var copy = (IDictionary)Activator.CreateInstance(type)!;
-            _map[value] = copy;
-            foreach (DictionaryEntry e in dict)
-            {
-                copy[MapValue(e.Key)!] = MapValue(e.Value);
-            }
-            return copy;
-        }
-        if (type.IsValueType)
-        {
-            // Structs are copied by value; a struct holding references to the tree is remapped field by field.
-            if (!HoldsReferences(type))
-            {
-                return value;
-            }
-            var boxed = RuntimeHelpers.GetUninitializedObject(type);
-            CopyFields(value, boxed, typeof(ValueType));
-            return boxed;
-        }
-        if (type.IsDefined(typeof(SerializableAttribute), false))
-        {
-            var references = DataReferences(type);
-            if (references != null)
-            {
-                var whole = ShallowCopy.Invoke(value)!;
-                _map[value] = whole;
-                foreach (var f in references)
+                var array = (Array)value;
+                var copy = Array.CreateInstanceFromArrayType(type, array.Length);
+                _map[value] = copy;
+                for (var i = 0; i < array.Length; i++)
                 {
-                    f.SetValue(whole, MapValue(f.GetValue(whole)));
+                    copy.SetValue(MapValue(array.GetValue(i)), i);
                 }
-                return whole;
+                return copy;
             }
-            var copy = DefaultConstructor(type) is { } ctor
-                ? ctor.Invoke(null)
-                : RuntimeHelpers.GetUninitializedObject(type);
-            _map[value] = copy;
-            CopyFields(value, copy, typeof(object));
-            return copy;
+            case ValueKind.List:
+            {
+                var list = (IList)value;
+                var made = ListConstructors(type);
+                if (made.PlainItems)
+                {
+                    var flat = made.Copying.Invoke(value);
+                    _map[value] = flat;
+                    return flat;
+                }
+                var copy = (IList)made.Sized.Invoke(list.Count);
+                _map[value] = copy;
+                for (var i = 0; i < list.Count; i++)
+                {
+                    copy.Add(MapValue(list[i]));
+                }
+                return copy;
+            }
+            case ValueKind.Dictionary:
+            {
+                var dict = (IDictionary)value;
+                var copy = (IDictionary)Activator.CreateInstance(type)!;
+                _map[value] = copy;
+                foreach (DictionaryEntry e in dict)
+                {
+                    copy[MapValue(e.Key)!] = MapValue(e.Value);
+                }
+                return copy;
+            }
+            case ValueKind.StructWithReferences:
+            {
+                // Structs are copied by value; a struct holding references to the tree is remapped field by field.
+                var boxed = RuntimeHelpers.GetUninitializedObject(type);
+                CopyFields(value, boxed, typeof(ValueType));
+                return boxed;
+            }
+            case ValueKind.Data:
+            {
+                var references = DataReferences(type);
+                if (references != null)
+                {
+                    var whole = ShallowCopy.Invoke(value)!;
+                    _map[value] = whole;
+                    foreach (var f in references)
+                    {
+                        f.SetValue(whole, MapValue(f.GetValue(whole)));
+                    }
+                    return whole;
+                }
+                var copy = DefaultConstructor(type) is { } ctor
+                    ? ctor.Invoke(null)
+                    : RuntimeHelpers.GetUninitializedObject(type);
+                _map[value] = copy;
+                CopyFields(value, copy, typeof(object));
+                return copy;
+            }
+            default:
+                return value;
         }
-        return value;
     }
+
+    /// <summary>How a value of one type is copied: found once per type, as asking a type about its attributes
+    /// allocates every time in a native build.</summary>
+    private enum ValueKind
+    {
+        /// <summary>Numbers, enumerations and structs with no references: the value itself is the copy.</summary>
+        AsItIs,
+        PlainArray,
+        Array,
+        List,
+        Dictionary,
+        StructWithReferences,
+        /// <summary>A [Serializable] data class: copied.</summary>
+        Data,
+        /// <summary>Any other class (sprites, textures, configuration): shared.</summary>
+        Shared,
+    }
+
+    private static readonly ConcurrentDictionary<Type, ValueKind> KindCache = new();
+
+    private static ValueKind KindOf(Type type) => KindCache.GetOrAdd(type, static t =>
+    {
+        if (t.IsPrimitive || t.IsEnum)
+        {
+            return ValueKind.AsItIs;
+        }
+        if (t.IsArray)
+        {
+            return IsPlainData(t.GetElementType()!) ? ValueKind.PlainArray : ValueKind.Array;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return ValueKind.List;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            return ValueKind.Dictionary;
+        }
+        if (t.IsValueType)
+        {
+            return HoldsReferences(t) ? ValueKind.StructWithReferences : ValueKind.AsItIs;
+        }
+        return t.IsDefined(typeof(SerializableAttribute), false) ? ValueKind.Data : ValueKind.Shared;
+    });
 
     // Object's own shallow copy, which copies every field in one go.
     private static readonly MethodInvoker ShallowCopy = MethodInvoker.Create(
