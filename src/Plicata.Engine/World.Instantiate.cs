@@ -13,7 +13,7 @@ public sealed partial class World
     {
         var components = _clonedLists.Rent();
         var clone = TemplateCloner.Clone(this, original, components);
-        clone.name = original.name + "(Clone)";
+        clone.name = original.CloneName();
         var targetScene = parent?.sceneObject.scene ?? scene ?? _buildingScene ?? _activeScene;
         if (parent != null)
         {

@@ -19,6 +19,20 @@ public sealed class SceneObject
 
     public string name { get; set; }
 
+    // Every clone of a template is named alike: the name is made once, and again only when the template is renamed.
+    private string? _cloneNameOf;
+    private string? _cloneName;
+
+    internal string CloneName()
+    {
+        if (!ReferenceEquals(_cloneNameOf, name))
+        {
+            _cloneNameOf = name;
+            _cloneName = name + "(Clone)";
+        }
+        return _cloneName!;
+    }
+
     public World world { get; }
 
     public Transform transform { get; }

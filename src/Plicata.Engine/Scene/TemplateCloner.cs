@@ -247,7 +247,7 @@ internal sealed class TemplateCloner
                     _map[value] = flat;
                     return flat;
                 }
-                var copy = (IList)made.Sized.Invoke(list.Count);
+                var copy = (IList)made.Sized.Invoke(list.Count < BoxedCounts.Length ? BoxedCounts[list.Count] : list.Count);
                 _map[value] = copy;
                 for (var i = 0; i < list.Count; i++)
                 {
@@ -359,6 +359,9 @@ internal sealed class TemplateCloner
     // Values a copy takes as they are: no reference in them can point into the tree.
     private static bool IsPlainData(Type type) =>
         type == typeof(string) || type.IsPrimitive || type.IsEnum || (type.IsValueType && !HoldsReferences(type));
+
+    // The capacities handed to a list's constructor, boxed once: most of a level's lists are short.
+    private static readonly object[] BoxedCounts = [.. Enumerable.Range(0, 64).Select(static n => (object)n)];
 
     private static readonly ConcurrentDictionary<Type, (ConstructorInvoker Sized, ConstructorInvoker Copying, bool PlainItems)> ListConstructorsCache = new();
 

@@ -135,7 +135,7 @@ public class PanelAnimator : Component
         Apply();
         if (direction > 0)
         {
-            Log.InfoWhenDrawn(sceneObject.name + ShownLogSuffix);
+            Log.InfoWhenDrawn(LogLine(ref _shownLine, ShownLogSuffix));
             onShowFinish.Invoke();
         }
         else
@@ -144,9 +144,23 @@ public class PanelAnimator : Component
             _progress = 1f;
             Apply();
             sceneObject.SetActive(false);
-            Log.InfoWhenDrawn(sceneObject.name + HiddenLogSuffix);
+            Log.InfoWhenDrawn(LogLine(ref _hiddenLine, HiddenLogSuffix));
             onHideFinish.Invoke();
         }
+    }
+
+    // A panel shows and hides at every level: its two lines are made once (again if the panel is renamed).
+    [NonSerialized] private string? _shownLine;
+    [NonSerialized] private string? _hiddenLine;
+
+    private string LogLine(ref string? kept, string suffix)
+    {
+        var name = sceneObject.name;
+        if (kept == null || kept.Length != name.Length + suffix.Length || !kept.StartsWith(name, StringComparison.Ordinal))
+        {
+            kept = name + suffix;
+        }
+        return kept;
     }
 
     private void Apply()

@@ -16,6 +16,22 @@ public partial class PlateRotation
     internal const float WobbleDistance = 0.06f;
     internal const int WobbleSwings = 3;
 
+    // "Rest <plate>", logged at the end of every turn; the plates of every level share a handful of names.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> RestLogLines = new(StringComparer.Ordinal);
+
+    private static string RestLogLine(string plate)
+    {
+        if (!RestLogLines.TryGetValue(plate, out var line))
+        {
+            line = "Rest " + plate;
+            if (RestLogLines.Count < 64)
+            {
+                RestLogLines.TryAdd(plate, line);
+            }
+        }
+        return line;
+    }
+
     /// <summary>How much quicker a fold turns under reduced motion: the fold still shows, in half the time.</summary>
     internal const float ReducedMotionFoldSpeedUp = 2f;
 
@@ -128,7 +144,7 @@ public partial class PlateRotation
                 {
                     GamePlayController.IsBusy = false;
                     level.SetDefaultPlate();
-                    Log.Info("Rest " + name);
+                    Log.Info(RestLogLine(name));
                     level.ReportReady();
                 }
                 yield break;

@@ -236,7 +236,7 @@ public sealed class PictureMemoryTests
 
         // The copy of the level, its lines and its tweens are what a swap makes; the save, the analytics line, the log
         // and the edges' meshes reuse what the swaps before them made (about 80 KB a swap when they did not).
-        Assert.All(swaps, bytes => Assert.True(bytes < 56_000, $"swaps allocated {string.Join(", ", swaps)} bytes"));
+        Assert.All(swaps, bytes => Assert.True(bytes < 44_000, $"swaps allocated {string.Join(", ", swaps)} bytes"));
     }
 
     private static void NextLevel(BootedGame game)
