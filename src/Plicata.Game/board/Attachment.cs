@@ -171,6 +171,9 @@ public class Attachment : Component
     /// <summary>The outline: every mesh vertex mapped to the world, in the sprite's vertex order.</summary>
     public List<Vector2> GetPoint() => RendererExtensions.WorldOutline(spriteRender, transform);
 
+    /// <summary>Whether the board point lies inside the outline.</summary>
+    public bool Contains(Vector2 point) => RendererExtensions.OutlineContains(spriteRender, transform, point);
+
     /// <summary>The first enabled carrying plate, which a tap on the attachment acts on; none when no carrier is enabled.</summary>
     public PlateRotation? OnClick()
     {

@@ -35,7 +35,7 @@ public partial class LevelCreator
         StableSort(Plates, NotDoneFirst);
         foreach (var plate in Plates)
         {
-            if (plate.IsEnable && GameManager.PointInPolygon(pos, plate.GetPoint()))
+            if (plate.IsEnable && plate.Contains(pos))
             {
                 return plate;
             }

@@ -314,6 +314,9 @@ public partial class PlateRotation : Component
     /// <summary>The same outline, written over <paramref name="into"/>'s contents.</summary>
     public void GetPoint(List<Vector2> into) => RendererExtensions.WorldOutline(SpriteRenderTop, transform, into);
 
+    /// <summary>Whether the board point lies inside the outline.</summary>
+    public bool Contains(Vector2 point) => RendererExtensions.OutlineContains(SpriteRenderTop, transform, point);
+
     private Vector3 AxisRight => axisGo != null ? axisGo.transform.right : Vector3.UnitX;
 
     private Vector3 FoldEdgeMiddle() =>

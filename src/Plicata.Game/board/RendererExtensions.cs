@@ -16,6 +16,17 @@ public static class RendererExtensions
         return result;
     }
 
+    /// <summary>Whether the board point lies inside the outline, found with a list kept for the purpose.</summary>
+    public static bool OutlineContains(SpriteRenderer? renderer, Transform space, Vector2 point)
+    {
+        var outline = _scratchOutline ??= [];
+        WorldOutline(renderer, space, outline);
+        return GameManager.PointInPolygon(point, outline);
+    }
+
+    // A tap tests the point against several outlines: one list serves them all, one per thread.
+    [ThreadStatic] private static List<Vector2>? _scratchOutline;
+
     /// <summary>The same outline, written over <paramref name="into"/>'s contents.</summary>
     public static void WorldOutline(SpriteRenderer? renderer, Transform space, List<Vector2> into)
     {

@@ -73,7 +73,7 @@ public static class TapRouter
         foreach (var info in level.Attachments)
         {
             var attachment = info.attachment;
-            if (attachment == null || !GameManager.PointInPolygon(pos, attachment.GetPoint()))
+            if (attachment == null || !attachment.Contains(pos))
             {
                 continue;
             }
@@ -142,13 +142,13 @@ public static class TapRouter
 
     private static bool OnHinted(PlateRotation hinted, Vector2 pos)
     {
-        if (GameManager.PointInPolygon(pos, hinted.GetPoint()))
+        if (hinted.Contains(pos))
         {
             return true;
         }
         foreach (var attachment in hinted.ListChildren)
         {
-            if (GameManager.PointInPolygon(pos, attachment.GetPoint()))
+            if (attachment.Contains(pos))
             {
                 return true;
             }
@@ -161,7 +161,7 @@ public static class TapRouter
     {
         foreach (var plate in level.Plates)
         {
-            if (!plate.IsDone && plate != hinted && GameManager.PointInPolygon(pos, plate.GetPoint()))
+            if (!plate.IsDone && plate != hinted && plate.Contains(pos))
             {
                 return new TapRoute(TapOutcome.Wait, plate);
             }

@@ -378,9 +378,19 @@ public sealed partial class Autoplay
             return;
         }
         _report.Folds++;
-        var wasDone = plate.IsDone;
-        Tap(pixel, () => plate.IsRotate || plate.IsDone != wasDone, () => $"a tap at {Show(pixel)} did not fold the {plate.Direct} plate");
+        _tapped = (plate, plate.IsDone, pixel);
+        Tap(pixel, _tapFolded ??= TapFolded, _tapDidNotFold ??= TapDidNotFold);
     }
+
+    // The plate tapped last, whether it was folded then, and where: what the kept check and message below read, so
+    // that a tap makes no closure.
+    private (PlateRotation Plate, bool WasDone, Vector2 Pixel) _tapped;
+    private Func<bool>? _tapFolded;
+    private Func<string>? _tapDidNotFold;
+
+    private bool TapFolded() => _tapped.Plate.IsRotate || _tapped.Plate.IsDone != _tapped.WasDone;
+
+    private string TapDidNotFold() => $"a tap at {Show(_tapped.Pixel)} did not fold the {_tapped.Plate.Direct} plate";
 
     // The failure's words are made only when it happens: the run's own garbage would be counted with the game's.
     private void Tap(Vector2 pixel, Func<bool> effect, Func<string> failure)
