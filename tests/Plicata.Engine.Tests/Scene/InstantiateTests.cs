@@ -219,13 +219,14 @@ public sealed class InstantiateTests
         public float Best = 1f, Last = 2f;
     }
 
-    // Numbers of its own, a data class of numbers, and a list its constructor makes for every copy.
+    // Numbers of its own, a data class of numbers, and a list its constructor makes for every copy (read-only, as a
+    // level's undo history is).
     private sealed class Scorer : Component
     {
         public int A0 = 1, A1 = 2, A2 = 3, A3 = 4, A4 = 5, A5 = 6, A6 = 7, A7 = 8, A8 = 9, A9 = 10;
         public int B0 = 1, B1 = 2, B2 = 3, B3 = 4, B4 = 5, B5 = 6, B6 = 7, B7 = 8, B8 = 9, B9 = 10;
         public Tally Data = new();
-        [NonSerialized] public List<int> Seen = [];
+        [NonSerialized] public readonly List<int> Seen = [];
     }
 
     [Fact]
