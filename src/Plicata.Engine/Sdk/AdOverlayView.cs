@@ -103,7 +103,18 @@ public sealed class AdOverlayView : Component
 
     private AdMediationStandIn? Source => Sdk ?? world.Sdks.AdMediation as AdMediationStandIn;
 
-    protected internal override void LateUpdate() => Refresh();
+    protected internal override void LateUpdate()
+    {
+        // Building the canvas (its cards, labels and their fonts) takes a good part of a frame. With no ad and no
+        // banner to show, it waits until the window has drawn its first frame, which the building would hold up.
+        if (_canvas == null && Time.FrameCount <= 1 && !NeedsShowing())
+        {
+            return;
+        }
+        Refresh();
+    }
+
+    private bool NeedsShowing() => Source is { } sdk && (sdk.Overlay.IsShowing || sdk.Banner.IsOnScreen);
 
     protected internal override void OnDestroy()
     {

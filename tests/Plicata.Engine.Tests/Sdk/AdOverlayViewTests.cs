@@ -133,6 +133,20 @@ public sealed class AdOverlayViewTests
     }
 
     [Fact]
+    public void With_nothing_to_show_the_overlay_is_built_after_the_first_frame_not_in_it()
+    {
+        var world = new World(new HeadlessBackend(540, 960, Frame));
+        var view = world.CreateObject("Sdks").AddComponent<AdOverlayView>();
+
+        world.Step(Frame);
+        Assert.Throws<InvalidOperationException>(() => view.Canvas);
+
+        world.Step(Frame);
+        Assert.NotNull(view.Canvas);
+        Assert.False(view.Blocker.sceneObject.activeSelf);
+    }
+
+    [Fact]
     public void The_next_interstitial_shows_the_next_theme()
     {
         var s = new Stage();
