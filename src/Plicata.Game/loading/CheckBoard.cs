@@ -87,9 +87,11 @@ public sealed class CheckBoard
     }
 
     /// <summary>A point well inside a plate's current outline: the mean of its corners.</summary>
-    public static Vector2 Inside(PlateRotation plate)
+    public static Vector2 Inside(PlateRotation plate) => Inside(plate.GetPoint());
+
+    /// <summary>The mean of the corners of an outline already found.</summary>
+    public static Vector2 Inside(List<Vector2> points)
     {
-        var points = plate.GetPoint();
         var sum = Vector2.Zero;
         foreach (var p in points)
         {

@@ -480,12 +480,7 @@ public sealed partial class Autoplay
         {
             return false;
         }
-        var middle = Vector2.Zero;
-        foreach (var corner in outline)
-        {
-            middle += corner;
-        }
-        middle /= outline.Count;
+        var middle = CheckBoard.Inside(outline);
         _misses.Clear();
         foreach (var share in CandidateShares)
         {
