@@ -141,17 +141,14 @@ internal sealed partial class DrawListBuilder
                     max = min + fit;
                 }
             }
-            ref var item = ref _list.Add();
-            item.Kind = DrawKind.Quad;
-            item.Layer = DrawLayer.Ui;
-            item.Source = image;
-            item.Texture = sprite?.texture;
-            item.Color = color;
-            item.UvRect = uv;
-            item.P0 = Vector2.Transform(min, toScreen);
-            item.P1 = Vector2.Transform(new Vector2(max.X, min.Y), toScreen);
-            item.P2 = Vector2.Transform(max, toScreen);
-            item.P3 = Vector2.Transform(new Vector2(min.X, max.Y), toScreen);
+            if (sprite is { border: > 0f } && !image.preserveAspect)
+            {
+                AddSliced(image, sprite, color, uv, min, max, toScreen);
+            }
+            else
+            {
+                AddImageQuad(image, sprite?.texture, color, uv, min, max, toScreen);
+            }
         }
         else if (graphic is Text text)
         {
@@ -173,6 +170,58 @@ internal sealed partial class DrawListBuilder
             item.P3 = Vector2.Transform(new Vector2(min.X, max.Y), toScreen);
             item.Size = new Vector2(size.X * xAxis.Length(), size.Y * yAxis.Length());
             item.Rotation = MathF.Atan2(xAxis.Y, xAxis.X) * 180f / MathF.PI;
+        }
+    }
+
+    private void AddImageQuad(Image image, Texture? texture, Color color, Rect uv, Vector2 min, Vector2 max, in Matrix3x2 toScreen)
+    {
+        ref var item = ref _list.Add();
+        item.Kind = DrawKind.Quad;
+        item.Layer = DrawLayer.Ui;
+        item.Source = image;
+        item.Texture = texture;
+        item.Color = color;
+        item.UvRect = uv;
+        item.P0 = Vector2.Transform(min, toScreen);
+        item.P1 = Vector2.Transform(new Vector2(max.X, min.Y), toScreen);
+        item.P2 = Vector2.Transform(max, toScreen);
+        item.P3 = Vector2.Transform(new Vector2(min.X, max.Y), toScreen);
+    }
+
+    // Nine quads: the corners at the sprite's own scale, the edges stretched along, the middle both ways. A rect too
+    // small for two borders shrinks them alike on both axes, so a rounded corner stays round (a pill at the least).
+    private void AddSliced(Image image, Sprite sprite, Color color, Rect uv, Vector2 min, Vector2 max, in Matrix3x2 toScreen)
+    {
+        var size = max - min;
+        var side = sprite.border / sprite.pixelsPerUnit;
+        side = MathF.Min(side, MathF.Min(size.X, size.Y) * 0.5f);
+        if (side <= 0f)
+        {
+            AddImageQuad(image, sprite.texture, color, uv, min, max, toScreen);
+            return;
+        }
+        // The border's share of the sprite's region, in texture coordinates.
+        var du = uv.width * sprite.border / sprite.rect.width;
+        var dv = uv.height * sprite.border / sprite.rect.height;
+        Span<float> xs = [min.X, min.X + side, max.X - side, max.X];
+        Span<float> ys = [min.Y, min.Y + side, max.Y - side, max.Y];
+        Span<float> us = [uv.xMin, uv.xMin + du, uv.xMax - du, uv.xMax];
+        Span<float> vs = [uv.yMin, uv.yMin + dv, uv.yMax - dv, uv.yMax];
+        for (var row = 0; row < 3; row++)
+        {
+            if (ys[row + 1] - ys[row] <= 0f)
+            {
+                continue;
+            }
+            for (var column = 0; column < 3; column++)
+            {
+                if (xs[column + 1] - xs[column] <= 0f)
+                {
+                    continue;
+                }
+                AddImageQuad(image, sprite.texture, color, Rect.MinMax(us[column], vs[row], us[column + 1], vs[row + 1]),
+                    new Vector2(xs[column], ys[row]), new Vector2(xs[column + 1], ys[row + 1]), toScreen);
+            }
         }
     }
 

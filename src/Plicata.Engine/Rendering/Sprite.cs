@@ -60,10 +60,20 @@ public sealed class Sprite
     public Rect bounds { get; }
 
     /// <summary>
+    /// The width of the frame round the texture, in texture pixels on every side, that an image draws unstretched:
+    /// with one, the corners keep their size (<see cref="pixelsPerUnit"/> pixels to a unit of the image's rect), the
+    /// edges stretch along their length and the middle both ways. 0 stretches the whole sprite.
+    /// </summary>
+    public float border { get; private init; }
+
+    /// <summary>
     /// A quad over a texture region (pixels from the bottom-left), with its pivot given as a fraction of the region
     /// (0.5, 0.5 is the centre) and sized at <paramref name="pixelsPerUnit"/>.
     /// </summary>
-    public static Sprite Create(Texture texture, Rect region, Vector2 pivot01, float pixelsPerUnit = 100f, string? name = null)
+    public static Sprite Create(Texture texture, Rect region, Vector2 pivot01, float pixelsPerUnit = 100f, string? name = null) =>
+        Create(texture, region, pivot01, pixelsPerUnit, name, border: 0f);
+
+    private static Sprite Create(Texture texture, Rect region, Vector2 pivot01, float pixelsPerUnit, string? name, float border)
     {
         if (pixelsPerUnit <= 0f)
         {
@@ -84,7 +94,21 @@ public sealed class Sprite
             rect = region,
             pivot = new Vector2(pivot01.X * region.width, pivot01.Y * region.height),
             pixelsPerUnit = pixelsPerUnit,
+            border = border,
         };
+    }
+
+    /// <summary>
+    /// A quad over the whole texture whose outer <paramref name="border"/> pixels an image draws unstretched, at
+    /// <paramref name="pixelsPerUnit"/> pixels to a unit of its rect: one small texture serves a panel of any size.
+    /// </summary>
+    public static Sprite Sliced(Texture texture, float border, float pixelsPerUnit)
+    {
+        if (border < 0f || border * 2f > Math.Min(texture.Width, texture.Height))
+        {
+            throw new ArgumentOutOfRangeException(nameof(border), $"Sprite of '{texture.Name}' cannot keep a border of {border} pixels on a texture of {texture.Width} x {texture.Height}.");
+        }
+        return Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit, null, border);
     }
 
     /// <summary>A quad over the whole texture, pivot in the centre.</summary>

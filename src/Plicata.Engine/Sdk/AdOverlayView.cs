@@ -284,11 +284,11 @@ public sealed class AdOverlayView : Component
         var group = world.CreateObject("Interstitial", root);
         group.AddComponent<RectTransform>().Stretch();
 
-        Card = Box("Card", group.transform, new Vector2(0.5f, 0.5f), new Vector2(900f, 1280f), new Vector2(0f, 0f), CardColor, Rounded(900, 1280, 56));
+        Card = Box("Card", group.transform, new Vector2(0.5f, 0.5f), new Vector2(900f, 1280f), new Vector2(0f, 0f), CardColor, Rounded(56));
         Shade(Card, 14f);
         var card = Card.transform;
 
-        var badge = Box("Badge", card, new Vector2(0f, 1f), new Vector2(120f, 66f), new Vector2(44f, -44f), BadgeColor, Rounded(120, 66, 20));
+        var badge = Box("Badge", card, new Vector2(0f, 1f), new Vector2(120f, 66f), new Vector2(44f, -44f), BadgeColor, Rounded(20));
         Label("Text", badge.transform, AdBadgeText, 40f, InkColor).rectTransform.Stretch();
 
         CardIcon = Box("Icon", card, new Vector2(0.5f, 1f), new Vector2(560f, 560f), new Vector2(0f, -150f), Color.White, null);
@@ -300,7 +300,7 @@ public sealed class AdOverlayView : Component
         var subtitle = Label("Subtitle", card, CardSubtitleText, 46f, SubtitleInkColor);
         subtitle.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(820f, 80f), new Vector2(0f, -890f));
 
-        var action = Box("Action", card, new Vector2(0.5f, 0f), new Vector2(620f, 160f), new Vector2(0f, 80f), GreenColor, Rounded(620, 160, 80));
+        var action = Box("Action", card, new Vector2(0.5f, 0f), new Vector2(620f, 160f), new Vector2(0f, 80f), GreenColor, Rounded(80));
         var actionShadow = action.sceneObject.AddComponent<Shadow>();
         actionShadow.effectColor = GreenShadeColor;
         actionShadow.effectDistance = new Vector2(0f, -12f);
@@ -336,7 +336,7 @@ public sealed class AdOverlayView : Component
         VideoCaption = Label("Caption", g, VideoWatchText, 50f, MutedInkColor);
         VideoCaption.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000f, 90f), new Vector2(0f, -270f));
 
-        var track = Box("Progress", g, new Vector2(0.5f, 0.5f), new Vector2(ProgressWidth, 30f), new Vector2(0f, -380f), TrackColor, Rounded((int)ProgressWidth, 30, 15));
+        var track = Box("Progress", g, new Vector2(0.5f, 0.5f), new Vector2(ProgressWidth, 30f), new Vector2(0f, -380f), TrackColor, Rounded(15));
         track.raycastTarget = false;
         ProgressFill = Box("Fill", track.transform, new Vector2(0f, 0.5f), new Vector2(0f, 30f), Vector2.Zero, GreenColor, null);
         ProgressFill.raycastTarget = false;
@@ -356,14 +356,14 @@ public sealed class AdOverlayView : Component
         edge.rectTransform.anchorMax = new Vector2(1f, 1f);
         edge.raycastTarget = false;
 
-        var badge = Box("Badge", strip, new Vector2(0.5f, 0.5f), new Vector2(96f, 56f), new Vector2(-420f, 0f), BadgeColor, Rounded(96, 56, 16));
+        var badge = Box("Badge", strip, new Vector2(0.5f, 0.5f), new Vector2(96f, 56f), new Vector2(-420f, 0f), BadgeColor, Rounded(16));
         badge.raycastTarget = false;
         Label("Text", badge.transform, AdBadgeText, 34f, InkColor).rectTransform.Stretch();
 
         var text = Label("Text", strip, BannerText, 48f, InkColor);
         text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(660f, 110f), new Vector2(-10f, 0f));
         text.alignment = TextAnchor.MiddleLeft;
-        var action = Box("Action", strip, new Vector2(0.5f, 0.5f), new Vector2(150f, 84f), new Vector2(420f, 0f), GreenColor, Rounded(150, 84, 42));
+        var action = Box("Action", strip, new Vector2(0.5f, 0.5f), new Vector2(150f, 84f), new Vector2(420f, 0f), GreenColor, Rounded(42));
         action.raycastTarget = false;
         Label("Text", action.transform, CardActionText, 40f, InkColor).rectTransform.Stretch();
         return BannerStrip.sceneObject;
@@ -417,33 +417,8 @@ public sealed class AdOverlayView : Component
         shadow.effectDistance = new Vector2(0f, -depth);
     }
 
-    private static Sprite Disc(int size) => Rounded(size, size, size / 2);
+    private static Sprite Disc(int size) => Rounded(size / 2);
 
-    /// <summary>A white rounded rectangle at half the element's canvas size, so stretching it keeps the corners round.</summary>
-    private static Sprite Rounded(int width, int height, int radius)
-    {
-        var w = Math.Max(2, width / 2);
-        var h = Math.Max(2, height / 2);
-        var r = Math.Min(radius / 2f, Math.Min(w, h) / 2f);
-        var pixels = new byte[w * h * 4];
-        for (var y = 0; y < h; y++)
-        {
-            for (var x = 0; x < w; x++)
-            {
-                // Distance outside the rounded shape, for one pixel of soft edge.
-                var px = x + 0.5f;
-                var py = y + 0.5f;
-                var dx = MathF.Max(MathF.Max(r - px, px - (w - r)), 0f);
-                var dy = MathF.Max(MathF.Max(r - py, py - (h - r)), 0f);
-                var outside = MathF.Sqrt(dx * dx + dy * dy) - r;
-                var coverage = Math.Clamp(0.5f - outside, 0f, 1f);
-                var i = (y * w + x) * 4;
-                pixels[i] = 255;
-                pixels[i + 1] = 255;
-                pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)MathF.Round(coverage * 255f);
-            }
-        }
-        return Sprite.Create(Texture.FromPixels($"ad overlay {width}x{height}r{radius}", w, h, pixels), 1f);
-    }
+    /// <summary>A white rounded rectangle of any size, half as fine as the canvas: the corners keep their radius.</summary>
+    private static Sprite Rounded(int radius) => RoundedSprite.Create($"ad overlay r{radius}", radius, 0.5f);
 }

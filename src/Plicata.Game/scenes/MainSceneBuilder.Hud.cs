@@ -26,7 +26,7 @@ internal static partial class MainSceneBuilder
         var hud = root.sceneObject.AddComponent<UIGamePlay>();
         Animate(hud);
 
-        var card = Image(world, "LevelCard", root.transform, pictures.Panel(960f, 250f, 60f), Card, Top, new Vector2(0f, -40f), new Vector2(960f, 250f));
+        var card = Image(world, "LevelCard", root.transform, pictures.Panel(60f), Card, Top, new Vector2(0f, -40f), new Vector2(960f, 250f));
         Shadow(card);
         hud.bgLevel = card.sceneObject;
         hud.txtLevel = Label(world, "txtLevel", root.transform, "Level 1", 76f, Ink, Top, new Vector2(0f, -62f), new Vector2(900f, 100f));
@@ -43,7 +43,7 @@ internal static partial class MainSceneBuilder
         for (var i = 0; i < steps; i++)
         {
             var x = trackStart + stepWidth * i + 4f;
-            var mark = Image(world, "Step" + i, bar.transform, pictures.Panel(stepWidth - 8f, 28f, 14f), LevelProgress.PendingColor, Left, new Vector2(x, 0f), new Vector2(stepWidth - 8f, 28f));
+            var mark = Image(world, "Step" + i, bar.transform, pictures.Panel(14f), LevelProgress.PendingColor, Left, new Vector2(x, 0f), new Vector2(stepWidth - 8f, 28f));
             mark.rectTransform.pivot = new Vector2(0f, 0.5f);
             var progress = mark.sceneObject.AddComponent<LevelProgress>();
             progress.img = mark;
@@ -55,7 +55,7 @@ internal static partial class MainSceneBuilder
         var row = Node(world, "LevelSpecial", root.transform, Top, new Vector2(0f, -40f), new Vector2(960f, 330f));
         var special = row.sceneObject.AddComponent<UIProgressTheme>();
         var rowCard = row.sceneObject.AddComponent<Image>();
-        rowCard.sprite = pictures.Panel(960f, 330f, 60f);
+        rowCard.sprite = pictures.Panel(60f);
         rowCard.color = new Color(1f, 0.97f, 0.88f, 0.95f);
         rowCard.raycastTarget = false;
         Shadow(rowCard);
@@ -107,7 +107,7 @@ internal static partial class MainSceneBuilder
     private static NoticeToast BuildNotice(World world, GameContent content, Transform canvas)
     {
         var size = new Vector2(940f, 120f);
-        var pill = Image(world, "Notice", canvas, content.Pictures.Panel(size.X, size.Y, 60f), NoticeToast.Fill, Bottom, new Vector2(0f, BannerHeight + 40f + 190f + 50f), size);
+        var pill = Image(world, "Notice", canvas, content.Pictures.Panel(60f), NoticeToast.Fill, Bottom, new Vector2(0f, BannerHeight + 40f + 190f + 50f), size);
         Shadow(pill);
         var toast = pill.sceneObject.AddComponent<NoticeToast>();
         toast.group = pill.sceneObject.AddComponent<CanvasGroup>();

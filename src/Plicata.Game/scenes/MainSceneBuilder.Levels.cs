@@ -29,14 +29,14 @@ internal static partial class MainSceneBuilder
         var panel = root.sceneObject.AddComponent<PanelLevels>();
         Animate(panel);
 
-        var sheetImage = Image(world, "Sheet", root.transform, pictures.Panel(LevelSheetSize.X, LevelSheetSize.Y, 40f), SheetColor, Bottom, new Vector2(0f, BannerHeight + 20f), LevelSheetSize);
+        var sheetImage = Image(world, "Sheet", root.transform, pictures.Panel(40f), SheetColor, Bottom, new Vector2(0f, BannerHeight + 20f), LevelSheetSize);
         // Clicks beside the rows stay on the sheet rather than reaching the board beneath.
         sheetImage.raycastTarget = true;
         Shadow(sheetImage, 12f);
         var sheet = sheetImage.transform;
         Label(world, "Title", sheet, "Levels", 80f, Ink, Top, new Vector2(0f, -40f), new Vector2(520f, 110f));
         Button(world, "btnClose", sheet, pictures.Close, Color.White, TopRight, new Vector2(-36f, -40f), new Vector2(100f, 100f), panel, nameof(PanelLevels.OnClickClose));
-        var gallery = Button(world, "btnGallery", sheet, pictures.Panel(290f, 100f, 50f), Accent, TopLeft, new Vector2(36f, -40f), new Vector2(290f, 100f), panel, nameof(PanelLevels.OnClickGallery));
+        var gallery = Button(world, "btnGallery", sheet, pictures.Panel(50f), Accent, TopLeft, new Vector2(36f, -40f), new Vector2(290f, 100f), panel, nameof(PanelLevels.OnClickGallery));
         Shadow(gallery.targetGraphic!);
         Image(world, "Icon", gallery.transform, pictures.Gallery, Color.White, Left, new Vector2(16f, 0f), new Vector2(76f, 76f), preserveAspect: true);
         Label(world, "Text", gallery.transform, "Gallery", 46f, Ink, Left, new Vector2(100f, 0f), new Vector2(180f, 80f));
@@ -67,7 +67,7 @@ internal static partial class MainSceneBuilder
 
     private static LevelRow BuildLevelRow(World world, UiPictures pictures, Transform sheet, PanelLevels panel, int index, Vector2 position, Vector2 size)
     {
-        var bg = Image(world, "Row" + index, sheet, pictures.Panel(size.X, size.Y, 30f), LevelRow.FinishedColor, Top, position, size);
+        var bg = Image(world, "Row" + index, sheet, pictures.Panel(30f), LevelRow.FinishedColor, Top, position, size);
         bg.rectTransform.pivot = new Vector2(0.5f, 1f);
         bg.raycastTarget = true;
         var row = bg.sceneObject.AddComponent<LevelRow>();

@@ -29,7 +29,7 @@ internal static partial class MainSceneBuilder
         const float cellHeight = 300f;
         const float gap = 30f;
         var sheetHeight = 260f + rows * (cellHeight + gap);
-        var sheetImage = Image(world, "Sheet", root.transform, pictures.Panel(1000f, sheetHeight, 64f), new Color(0.97f, 0.97f, 0.99f, 1f), Bottom, new Vector2(0f, PanelTheme.HiddenY), new Vector2(1000f, sheetHeight));
+        var sheetImage = Image(world, "Sheet", root.transform, pictures.Panel(64f), new Color(0.97f, 0.97f, 0.99f, 1f), Bottom, new Vector2(0f, PanelTheme.HiddenY), new Vector2(1000f, sheetHeight));
         sheetImage.raycastTarget = true;
         Shadow(sheetImage, 12f);
         var sheet = sheetImage.rectTransform;
@@ -57,9 +57,9 @@ internal static partial class MainSceneBuilder
         cell.pivot = new Vector2(0.5f, 0.5f);
         var item = cell.sceneObject.AddComponent<ItemTheme>();
 
-        var glow = Image(world, "glow", cell.transform, pictures.Panel(size.X + 28f, size.Y + 28f, 48f), Warm, Center, Vector2.Zero, size + new Vector2(28f, 28f));
+        var glow = Image(world, "glow", cell.transform, pictures.Panel(48f), Warm, Center, Vector2.Zero, size + new Vector2(28f, 28f));
         item.glow = glow.sceneObject;
-        var bg = Image(world, "imgBg", cell.transform, pictures.Panel(size.X, size.Y, 40f), Color.White, Center, Vector2.Zero, size);
+        var bg = Image(world, "imgBg", cell.transform, pictures.Panel(40f), Color.White, Center, Vector2.Zero, size);
         bg.raycastTarget = true;
         Shadow(bg, 6f);
         item.imgBg = bg;
@@ -72,7 +72,7 @@ internal static partial class MainSceneBuilder
         // The unlocked look: the icon as it is. The locked look: the icon under a veil with a lock.
         item.Unlock = Fill(world, "Unlock", cell.transform).sceneObject;
         var locked = Fill(world, "Lock", cell.transform);
-        Image(world, "Veil", locked.transform, pictures.Panel(size.X, size.Y, 40f), new Color(0.12f, 0.13f, 0.2f, 0.55f), Center, Vector2.Zero, size);
+        Image(world, "Veil", locked.transform, pictures.Panel(40f), new Color(0.12f, 0.13f, 0.2f, 0.55f), Center, Vector2.Zero, size);
         Image(world, "LockIcon", locked.transform, pictures.Lock, Color.White, BottomRight, new Vector2(-12f, 12f), new Vector2(96f, 96f), preserveAspect: true);
         item.Lock = locked.sceneObject;
 

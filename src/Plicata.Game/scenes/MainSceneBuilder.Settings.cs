@@ -25,7 +25,7 @@ internal static partial class MainSceneBuilder
         var veil = FillImage(world, "Veil", root.transform, null, new Color(0.05f, 0.06f, 0.1f, 0.94f));
         veil.raycastTarget = true;
 
-        var sheet = Image(world, "Sheet", root.transform, pictures.Panel(SettingsSheet.X, SettingsSheet.Y, 64f), new Color(0.97f, 0.97f, 0.99f, 1f), Center, Vector2.Zero, SettingsSheet);
+        var sheet = Image(world, "Sheet", root.transform, pictures.Panel(64f), new Color(0.97f, 0.97f, 0.99f, 1f), Center, Vector2.Zero, SettingsSheet);
         sheet.raycastTarget = true;
         Shadow(sheet, 12f);
         var card = sheet.transform;
@@ -56,7 +56,7 @@ internal static partial class MainSceneBuilder
     private static Text SwitchRow(World world, UiPictures pictures, Transform card, int row, string name, PanelSettings panel, string method)
     {
         RowName(world, card, row, name);
-        var button = Button(world, "btn" + name.Replace(" ", "").Replace("-", ""), card, pictures.Panel(SwitchSize.X, SwitchSize.Y, 60f), PanelSettings.OffFill, TopRight, new Vector2(-60f, RowY(row) + SwitchSize.Y / 2f), SwitchSize, panel, method);
+        var button = Button(world, "btn" + name.Replace(" ", "").Replace("-", ""), card, pictures.Panel(60f), PanelSettings.OffFill, TopRight, new Vector2(-60f, RowY(row) + SwitchSize.Y / 2f), SwitchSize, panel, method);
         return Label(world, "State", button.transform, PanelSettings.SwitchLabel(false), 56f, Ink, Center, Vector2.Zero, SwitchSize - new Vector2(20f, 10f));
     }
 
@@ -65,10 +65,10 @@ internal static partial class MainSceneBuilder
     {
         RowName(world, card, row, "Volume");
         var top = RowY(row) + StepSize.Y / 2f;
-        var up = Button(world, "btnVolumeUp", card, pictures.Panel(StepSize.X, StepSize.Y, 60f), PanelSettings.OffFill, TopRight, new Vector2(-60f, top), StepSize, panel, nameof(PanelSettings.OnClickVolumeUp));
+        var up = Button(world, "btnVolumeUp", card, pictures.Panel(60f), PanelSettings.OffFill, TopRight, new Vector2(-60f, top), StepSize, panel, nameof(PanelSettings.OnClickVolumeUp));
         Label(world, "Text", up.transform, "+", 64f, Ink, Center, Vector2.Zero, StepSize - new Vector2(10f, 10f));
         var value = Label(world, "Value", card, GameSettings.Of(world).VolumeText, 52f, Ink, TopRight, new Vector2(-190f, RowY(row) + 50f), new Vector2(160f, 100f));
-        var down = Button(world, "btnVolumeDown", card, pictures.Panel(StepSize.X, StepSize.Y, 60f), PanelSettings.OffFill, TopRight, new Vector2(-360f, top), StepSize, panel, nameof(PanelSettings.OnClickVolumeDown));
+        var down = Button(world, "btnVolumeDown", card, pictures.Panel(60f), PanelSettings.OffFill, TopRight, new Vector2(-360f, top), StepSize, panel, nameof(PanelSettings.OnClickVolumeDown));
         Label(world, "Text", down.transform, "-", 80f, Ink, Center, Vector2.Zero, StepSize - new Vector2(10f, 10f));
         return value;
     }

@@ -22,7 +22,7 @@ internal static partial class MainSceneBuilder
         root.AddComponent<RectTransform>().Stretch();
         var tutorial = root.AddComponent<Tutorial>();
 
-        var card = Image(world, "LessonCard", root.transform, content.Pictures.Panel(CaptionSize.X, CaptionSize.Y, 50f), CaptionCardColor, Bottom, Vector2.Zero, CaptionSize);
+        var card = Image(world, "LessonCard", root.transform, content.Pictures.Panel(50f), CaptionCardColor, Bottom, Vector2.Zero, CaptionSize);
         Shadow(card);
         var group = card.sceneObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;

@@ -30,7 +30,7 @@ internal static partial class MainSceneBuilder
         var glow = Image(world, "Glow", root.transform, pictures.Glow, new Color(1f, 0.86f, 0.45f, 0.9f), Center, new Vector2(0f, PictureY), new Vector2(900f, 900f));
         panel.glow = glow.sceneObject;
 
-        var frame = Image(world, "Frame", root.transform, pictures.Panel(FrameSize, FrameSize, 44f), Color.White, Center, new Vector2(0f, PictureY), new Vector2(FrameSize, FrameSize));
+        var frame = Image(world, "Frame", root.transform, pictures.Panel(44f), Color.White, Center, new Vector2(0f, PictureY), new Vector2(FrameSize, FrameSize));
         Shadow(frame, 14f);
         panel.completedImg = Image(world, "completedImg", frame.transform, null, Color.White, Center, Vector2.Zero, new Vector2(FrameSize - 50f, FrameSize - 50f), preserveAspect: true);
 
@@ -42,7 +42,7 @@ internal static partial class MainSceneBuilder
         // After an ordinary level: the next control.
         var normal = Fill(world, "LevelNormal", root.transform);
         panel.LevelNormal = normal.sceneObject;
-        var next = Button(world, "btnNext", normal.transform, pictures.Panel(520f, 150f, 75f), Accent, Center, new Vector2(0f, CardY), new Vector2(520f, 150f), panel, nameof(PanelWin.OnClickNext));
+        var next = Button(world, "btnNext", normal.transform, pictures.Panel(75f), Accent, Center, new Vector2(0f, CardY), new Vector2(520f, 150f), panel, nameof(PanelWin.OnClickNext));
         Shadow(next.targetGraphic!);
         Label(world, "Text", next.transform, "Next", 68f, Ink, Center, Vector2.Zero, new Vector2(480f, 130f));
         // After the daily puzzle: its streak, under the next control and clear of the HUD's row.
@@ -52,11 +52,11 @@ internal static partial class MainSceneBuilder
         // After a theme's last special level: the theme on offer, unlock by video or decline.
         var unlock = Fill(world, "ThemeUnLock", root.transform);
         panel.ThemeUnLock = unlock.sceneObject;
-        var offer = Image(world, "Offer", unlock.transform, pictures.Panel(820f, 160f, 44f), Card, Center, new Vector2(0f, CardY), new Vector2(820f, 160f));
+        var offer = Image(world, "Offer", unlock.transform, pictures.Panel(44f), Card, Center, new Vector2(0f, CardY), new Vector2(820f, 160f));
         Shadow(offer);
         panel.imgIconUnlock = Image(world, "imgIconUnlock", offer.transform, null, Color.White, Left, new Vector2(25f, 0f), new Vector2(130f, 130f), preserveAspect: true);
         Label(world, "Text", offer.transform, "New theme earned!", 52f, Ink, Center, new Vector2(70f, 0f), new Vector2(620f, 110f));
-        var unlockButton = Button(world, "btnUnlock", unlock.transform, pictures.Panel(480f, 140f, 70f), Warm, Center, new Vector2(-170f, ChoiceY), new Vector2(480f, 140f), panel, nameof(PanelWin.OnClickUnlockTheme));
+        var unlockButton = Button(world, "btnUnlock", unlock.transform, pictures.Panel(70f), Warm, Center, new Vector2(-170f, ChoiceY), new Vector2(480f, 140f), panel, nameof(PanelWin.OnClickUnlockTheme));
         Shadow(unlockButton.targetGraphic!);
         Image(world, "Video", unlockButton.transform, pictures.Video, Color.White, Left, new Vector2(30f, 0f), new Vector2(80f, 80f), preserveAspect: true);
         Label(world, "Text", unlockButton.transform, "Unlock", 64f, Ink, Center, new Vector2(40f, 0f), new Vector2(330f, 120f));

@@ -1,4 +1,5 @@
 using Plicata.Engine.Rendering;
+using Plicata.Engine.Ui;
 
 /// <summary>
 /// The pictures the screens use: the SVG files of content/ui and content/themes as sprites, and the few soft shapes
@@ -24,18 +25,19 @@ public sealed class UiPictures
 
     public Sprite Circle { get; } = FromTexture(Disc("circle", 64, 0f));
     public Sprite Glow { get; } = FromTexture(Disc("glow", 128, 1f));
-    private readonly Dictionary<(int, int, int), Sprite> _panels = [];
+    private readonly Dictionary<int, Sprite> _panels = [];
 
     /// <summary>
-    /// A white rounded rectangle drawn for one size on the reference, so its corners stay round (an image stretches
-    /// its picture to its rect). Sizes and radius are in reference units; the texture is half as fine.
+    /// A white rounded rectangle with corners of <paramref name="radius"/> reference units, for an image of any size:
+    /// the corners keep their radius however it is stretched, and one small texture serves every panel of a radius.
+    /// The texture is half as fine as the reference.
     /// </summary>
-    public Sprite Panel(float width, float height, float radius = 36f)
+    public Sprite Panel(float radius = 36f)
     {
-        var key = ((int)MathF.Round(width / 2f), (int)MathF.Round(height / 2f), (int)MathF.Round(radius / 2f));
+        var key = Math.Max(1, (int)MathF.Round(radius / 2f));
         if (!_panels.TryGetValue(key, out var sprite))
         {
-            sprite = FromTexture(RoundedRect($"panel {key.Item1}x{key.Item2}", Math.Max(2, key.Item1), Math.Max(2, key.Item2), Math.Max(1, key.Item3)));
+            sprite = RoundedSprite.Create($"panel r{key * 2}", key * 2, 0.5f);
             _panels[key] = sprite;
         }
         return sprite;
@@ -106,25 +108,5 @@ public sealed class UiPictures
             }
         }
         return new Texture(name, size, size, pixels);
-    }
-
-    private static Texture RoundedRect(string name, int width, int height, int radius)
-    {
-        radius = Math.Min(radius, Math.Min(width, height) / 2);
-        var pixels = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var cx = Math.Clamp(x + 0.5f, radius, width - radius);
-                var cy = Math.Clamp(y + 0.5f, radius, height - radius);
-                var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-                var a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
-                var i = (y * width + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)(a * 255f);
-            }
-        }
-        return new Texture(name, width, height, pixels);
     }
 }

@@ -163,6 +163,11 @@ internal sealed class ScreenLayout
             {
                 continue;
             }
+            // A sliced image's quads meet edge to edge: a point on a seam is drawn by one of them, not by both.
+            if (DrawnByEarlierPiece(i, p))
+            {
+                continue;
+            }
             var (texLo, texHi, alphaMax, alphaMin) = Texel(item.Texture, item.UvRect, uv);
             var c = new Vector3(item.Color.R, item.Color.G, item.Color.B);
             var aMax = item.Color.A * alphaMax;
@@ -212,32 +217,64 @@ internal sealed class ScreenLayout
         return uv.X >= 0f && uv.X <= 1f && uv.Y >= 0f && uv.Y <= 1f;
     }
 
-    /// <summary>An element is hidden when a later quad, nearly opaque over the whole of its box, covers it.</summary>
+    /// <summary>
+    /// An element is hidden when a later graphic, nearly opaque over the whole of its box, covers it: one quad, or the
+    /// quads of one sliced image together (they tile its rect, which is convex).
+    /// </summary>
     private bool Hidden(Element e)
     {
-        for (var i = e.Order + 1; i < _items.Length; i++)
+        var start = e.Order + 1;
+        while (start < _items.Length)
         {
-            ref readonly var item = ref _items[i];
-            if (item.Layer != DrawLayer.Ui || item.Kind != DrawKind.Quad || item.Color.A < 0.9f || item.Source is ParticleEffect)
+            var end = start + 1;
+            while (end < _items.Length && SamePiece(_items[end - 1], _items[end]))
             {
-                continue;
+                end++;
             }
-            var covers = true;
-            foreach (var corner in (ReadOnlySpan<Vector2>)[e.Box.position, new(e.Box.xMax, e.Box.y), new(e.Box.xMax, e.Box.yMax), new(e.Box.x, e.Box.yMax), e.Box.center])
+            ref readonly var first = ref _items[start];
+            if (first.Layer == DrawLayer.Ui && first.Kind == DrawKind.Quad && first.Color.A >= 0.9f && first.Source is not ParticleEffect && Covers(start, end, e.Box))
             {
-                if (!TryUv(item, corner, out var uv) || Texel(item.Texture, item.UvRect, uv).AlphaMin * item.Color.A < 0.9f)
-                {
-                    covers = false;
-                    break;
-                }
+                return true;
             }
-            if (covers)
+            start = end;
+        }
+        return false;
+    }
+
+    private bool Covers(int start, int end, Rect box)
+    {
+        foreach (var corner in (ReadOnlySpan<Vector2>)[box.position, new(box.xMax, box.y), new(box.xMax, box.yMax), new(box.x, box.yMax), box.center])
+        {
+            var covered = false;
+            for (var i = start; i < end && !covered; i++)
+            {
+                ref readonly var item = ref _items[i];
+                covered = TryUv(item, corner, out var uv) && Texel(item.Texture, item.UvRect, uv).AlphaMin * item.Color.A >= 0.9f;
+            }
+            if (!covered)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private bool DrawnByEarlierPiece(int index, Vector2 p)
+    {
+        for (var i = index - 1; i >= 0 && SamePiece(_items[i], _items[i + 1]); i--)
+        {
+            if (TryUv(_items[i], p, out _))
             {
                 return true;
             }
         }
         return false;
     }
+
+    // Two quads in a row from one graphic, texture and colour: pieces of one sliced image (a shadow differs in colour).
+    private static bool SamePiece(in DrawItem a, in DrawItem b) =>
+        a.Kind == DrawKind.Quad && b.Kind == DrawKind.Quad && a.Source != null && ReferenceEquals(a.Source, b.Source)
+        && ReferenceEquals(a.Texture, b.Texture) && a.Color == b.Color;
 
     /// <summary>True when <paramref name="t"/> is <paramref name="ancestor"/> or lies below it.</summary>
     public static bool Under(Transform? t, Transform ancestor)
