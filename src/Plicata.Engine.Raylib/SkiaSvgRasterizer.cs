@@ -6,23 +6,39 @@ using Svg.Skia;
 namespace Plicata.Engine.Raylib;
 
 /// <summary>
-/// Rasterizes SVG files through Svg.Skia into straight-alpha RGBA rows from the top. Each file is read, checked and
-/// parsed once per rasterizer, the first time it is asked for; its drawing is kept (a native Skia recording, a few
-/// kilobytes) and played back for every size after that, so drawing a picture again allocates no managed memory for
-/// its document. Safe to call from several threads at once: each call draws on its own surface.
+/// Rasterizes SVG files into straight-alpha RGBA rows from the top, each read by <see cref="SvgShapeReader"/> or, when
+/// it uses what that reader does not know, by Svg.Skia. Each file is read, checked and parsed once per rasterizer, the
+/// first time it is asked for; its drawing is kept (a native Skia recording, a few kilobytes) and played back for
+/// every size after that, so drawing a picture again allocates no managed memory for its document. Safe to call from
+/// several threads at once: each call draws on its own surface.
 /// </summary>
 public sealed class SkiaSvgRasterizer : ISvgRasterizer, IDisposable
 {
     private readonly ConcurrentDictionary<string, Lazy<Drawing>> _drawings = new(StringComparer.Ordinal);
+    private readonly bool _readsShapes;
     private int _parses;
+    private int _shapeReads;
 
     public SkiaSvgRasterizer()
+        : this(readsShapes: true)
+    {
+    }
+
+    /// <param name="readsShapes">
+    /// False sends every file to Svg.Skia, as the shape reader does for a file it does not take: the drawing the
+    /// reader's own must match.
+    /// </param>
+    internal SkiaSvgRasterizer(bool readsShapes)
     {
         SkiaRuntime.EnsureCompatible();
+        _readsShapes = readsShapes;
     }
 
     /// <summary>How many files this rasterizer has parsed (a file that failed counts each time it was tried).</summary>
     public int Parses => Volatile.Read(ref _parses);
+
+    /// <summary>How many of <see cref="Parses"/> the shape reader took, so Svg.Skia never saw them.</summary>
+    internal int ShapeReads => Volatile.Read(ref _shapeReads);
 
     /// <summary>
     /// Reads, checks and parses <paramref name="path"/> unless that was done already, so a later rasterization only
@@ -96,6 +112,13 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer, IDisposable
         // Drawn from the bytes the rules were checked on, so a file changed since it was checked cannot slip a
         // reference past them.
         var file = SvgPictureFile.Read(path);
+        // The game's own pictures are plain shapes, read straight into a recording; Svg.Skia's document would cost
+        // a hundred times the file in managed memory. Anything the reader does not know goes to Svg.Skia.
+        if (_readsShapes && SvgShapeReader.Read(file.Bytes, out var shapeBounds) is { } shapes)
+        {
+            Interlocked.Increment(ref _shapeReads);
+            return new Drawing(shapes, shapeBounds);
+        }
         using var svg = new SKSvg();
         using var stream = new MemoryStream(file.Bytes, writable: false);
         if (svg.Load(stream) == null || svg.Picture == null)
