@@ -28,20 +28,17 @@ internal static unsafe class GlTextures
     /// Writes <paramref name="mipmaps"/> levels of RGBA pixels, one after the other from level 0 of width × height,
     /// into texture <paramref name="id"/>, which has that size and those levels.
     /// </summary>
-    public static void Fill(uint id, byte[] pixels, int width, int height, int mipmaps)
+    public static void Fill(uint id, byte* data, int width, int height, int mipmaps)
     {
-        fixed (byte* data = pixels)
+        _bind(Texture2D, id);
+        var offset = 0;
+        for (var level = 0; level < mipmaps; level++)
         {
-            _bind(Texture2D, id);
-            var offset = 0;
-            for (var level = 0; level < mipmaps; level++)
-            {
-                _subImage(Texture2D, level, 0, 0, width, height, Rgba, UnsignedByte, data + offset);
-                offset += width * height * 4;
-                width = Math.Max(1, width / 2);
-                height = Math.Max(1, height / 2);
-            }
-            _bind(Texture2D, 0);
+            _subImage(Texture2D, level, 0, 0, width, height, Rgba, UnsignedByte, data + offset);
+            offset += width * height * 4;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
         }
+        _bind(Texture2D, 0);
     }
 }

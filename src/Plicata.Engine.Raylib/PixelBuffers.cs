@@ -1,15 +1,18 @@
+using System.Runtime.InteropServices;
+
 namespace Plicata.Engine.Raylib;
 
 /// <summary>
 /// The few large buffers pictures are rasterized into between the workers and the upload, kept and handed out
 /// again whatever size is asked for next: a buffer at least as long as asked is taken (the shortest that fits), and
-/// only when none fits is a new one made. The game rasterizes pictures of a handful of sizes, so after the first
-/// levels no picture allocates its pixels again, and the buffers never sit in per-size buckets of a shared pool.
+/// only when none fits is a new one made. The buffers live in native memory, not on the managed heap: one let go
+/// goes back to the system at once (the C heap maps blocks this large on their own), where a managed array would
+/// stay resident until a collection, and play runs without collections.
 /// </summary>
 internal sealed class PixelBuffers(int keep)
 {
     private readonly Lock _gate = new();
-    private readonly List<byte[]> _free = new(keep + 1);
+    private readonly List<PixelBuffer> _free = new(keep + 1);
     private long _allocated;
 
     /// <summary>How many bytes of buffers were ever made.</summary>
@@ -28,7 +31,7 @@ internal sealed class PixelBuffers(int keep)
     }
 
     /// <summary>A buffer of at least <paramref name="length"/> bytes; its contents are whatever it held last.</summary>
-    public byte[] Take(int length)
+    public PixelBuffer Take(int length)
     {
         lock (_gate)
         {
@@ -48,28 +51,78 @@ internal sealed class PixelBuffers(int keep)
             }
         }
         Interlocked.Add(ref _allocated, length);
-        return GC.AllocateUninitializedArray<byte>(length);
+        return new PixelBuffer(length);
     }
 
     /// <summary>Gives a buffer back; beyond the number kept, the shortest one is let go.</summary>
-    public void Give(byte[] buffer)
+    public void Give(PixelBuffer buffer)
     {
+        PixelBuffer? dropped = null;
         lock (_gate)
         {
             _free.Add(buffer);
-            if (_free.Count <= keep)
+            if (_free.Count > keep)
             {
-                return;
-            }
-            var shortest = 0;
-            for (var i = 1; i < _free.Count; i++)
-            {
-                if (_free[i].Length < _free[shortest].Length)
+                var shortest = 0;
+                for (var i = 1; i < _free.Count; i++)
                 {
-                    shortest = i;
+                    if (_free[i].Length < _free[shortest].Length)
+                    {
+                        shortest = i;
+                    }
                 }
+                dropped = _free[shortest];
+                _free.RemoveAt(shortest);
             }
-            _free.RemoveAt(shortest);
+        }
+        dropped?.Dispose();
+    }
+
+    /// <summary>
+    /// Lets every waiting buffer go: called once the pictures of a swap or of the loading are in, so that between
+    /// swaps the process holds no pixels but the textures'.
+    /// </summary>
+    public void ReleaseFree()
+    {
+        PixelBuffer[] dropped;
+        lock (_gate)
+        {
+            dropped = [.. _free];
+            _free.Clear();
+        }
+        foreach (var buffer in dropped)
+        {
+            buffer.Dispose();
+        }
+    }
+}
+
+/// <summary>One block of native memory pixels are drawn into; freed by its owner, never by a finalizer.</summary>
+internal sealed unsafe class PixelBuffer : IDisposable
+{
+    private byte* _data;
+
+    public PixelBuffer(int length)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(length);
+        _data = (byte*)NativeMemory.Alloc((nuint)length);
+        Length = length;
+    }
+
+    public int Length { get; }
+
+    /// <summary>The start of the block; valid until the buffer is let go.</summary>
+    public byte* Data => _data != null ? _data : throw new ObjectDisposedException(nameof(PixelBuffer));
+
+    /// <summary>The first <paramref name="length"/> bytes of the block.</summary>
+    public Span<byte> Span(int length) => new(Data, Math.Min(length, Length));
+
+    public void Dispose()
+    {
+        if (_data != null)
+        {
+            NativeMemory.Free(_data);
+            _data = null;
         }
     }
 }

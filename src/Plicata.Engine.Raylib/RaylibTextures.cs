@@ -190,7 +190,7 @@ internal sealed class RaylibTextures : IDisposable
         if (_trimDue && _preparer.Pending == 0)
         {
             _trimDue = false;
-            _preparer.Post(NativeHeap.Trim);
+            _preparer.TrimSoon();
         }
     }
 
@@ -277,7 +277,7 @@ internal sealed class RaylibTextures : IDisposable
     }
 
     /// <summary>Trims the C heap on a worker, after the loading has let go of what it used.</summary>
-    public void TrimSoon() => _preparer.Post(NativeHeap.Trim);
+    public void TrimSoon() => _preparer.TrimSoon();
 
     /// <summary>
     /// The pixel size to rasterize a picture of width × height at: its own size, scaled down (keeping its shape)
@@ -439,16 +439,21 @@ internal sealed class RaylibTextures : IDisposable
     }
 
     // An SVG texture from its rasterized pixels: the workers' when they are ready or being drawn, else drawn now.
-    private Texture2D FromPrepared(Texture texture)
+    private unsafe Texture2D FromPrepared(Texture texture)
     {
         if (!_preparer.TryTake(texture, out var pixels, out var width, out var height, out var mipmaps))
         {
             Prepare(texture);
             _preparer.TryTake(texture, out pixels, out width, out height, out mipmaps);
         }
+        if (pixels == null)
+        {
+            // Nothing could be queued (the workers are stopping): an empty texture, which the caller reports.
+            return default;
+        }
         try
         {
-            return TakeSpare(width, height, mipmaps, pixels) ?? FromPixels(pixels, width, height, mipmaps);
+            return TakeSpare(width, height, mipmaps, pixels) ?? FromPixels(pixels.Data, width, height, mipmaps);
         }
         finally
         {
@@ -496,7 +501,7 @@ internal sealed class RaylibTextures : IDisposable
     }
 
     // A given-back texture of this very size and level count, filled with the new pixels; null when there is none.
-    private Texture2D? TakeSpare(int width, int height, int mipmaps, byte[] pixels)
+    private unsafe Texture2D? TakeSpare(int width, int height, int mipmaps, PixelBuffer pixels)
     {
         if (!GlTextures.Available)
         {
@@ -508,7 +513,7 @@ internal sealed class RaylibTextures : IDisposable
             if (spare.Width == width && spare.Height == height && spare.Mipmaps == mipmaps)
             {
                 _spare.RemoveAt(i);
-                GlTextures.Fill(spare.Id, pixels, width, height, mipmaps);
+                GlTextures.Fill(spare.Id, pixels.Data, width, height, mipmaps);
                 return spare;
             }
         }

@@ -63,7 +63,10 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer, IDisposable
     /// Like <see cref="Rasterize"/>, into <paramref name="pixels"/> (at least width × height × 4 bytes; it may be
     /// longer), the pixels at its start.
     /// </summary>
-    public void RasterizeInto(string path, int width, int height, byte[] pixels)
+    public void RasterizeInto(string path, int width, int height, byte[] pixels) => RasterizeInto(path, width, height, pixels.AsSpan());
+
+    /// <summary>Like <see cref="Rasterize"/>, into the start of <paramref name="pixels"/> (native memory, say).</summary>
+    public void RasterizeInto(string path, int width, int height, Span<byte> pixels)
     {
         SvgPictureFile.CheckRasterSize(path, width, height);
         var length = checked(width * height * 4);
@@ -137,7 +140,7 @@ public sealed class SkiaSvgRasterizer : ISvgRasterizer, IDisposable
         return new Drawing(recorder.EndRecording(), bounds);
     }
 
-    private static unsafe void Draw(Drawing drawing, string path, int width, int height, byte[] pixels)
+    private static unsafe void Draw(Drawing drawing, string path, int width, int height, Span<byte> pixels)
     {
         var bounds = drawing.Bounds;
         var length = width * height * 4;

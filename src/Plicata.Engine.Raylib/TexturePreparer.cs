@@ -8,8 +8,9 @@ namespace Plicata.Engine.Raylib;
 /// Rasterizes SVG textures on worker threads ahead of their first draw, and reads pictures ahead (parsed once, not
 /// rasterized) so that a later rasterization only draws. The frame that draws a texture takes its pixels: ready
 /// ones at once, one still being drawn by waiting for it, one still queued by drawing it right there, so a texture
-/// is never shown blank. Pixels live in a few reused buffers (<see cref="PixelBuffers"/>) that go back after the
-/// upload; while all of them wait to be uploaded the workers wait too, so a long queue never holds more.
+/// is never shown blank. Pixels live in a few reused buffers of native memory (<see cref="PixelBuffers"/>) that go
+/// back after the upload and are let go once nothing waits; while all of them wait to be uploaded the workers wait
+/// too, so a long queue never holds more.
 /// </summary>
 internal sealed class TexturePreparer : IDisposable
 {
@@ -21,6 +22,7 @@ internal sealed class TexturePreparer : IDisposable
     private readonly BlockingCollection<Action> _queue = new(new ConcurrentQueue<Action>());
     private readonly ConcurrentQueue<Job> _ready = new();
     private readonly PixelBuffers _buffers = new(BuffersInFlight);
+    private readonly Action _trim;
     private readonly object _gate = new();
     private int _out;
     private readonly Thread[] _workers;
@@ -29,6 +31,7 @@ internal sealed class TexturePreparer : IDisposable
     public TexturePreparer(SkiaSvgRasterizer svg, int workers)
     {
         _svg = svg;
+        _trim = Trim;
         _workers = new Thread[Math.Max(1, workers)];
         for (var i = 0; i < _workers.Length; i++)
         {
@@ -103,11 +106,11 @@ internal sealed class TexturePreparer : IDisposable
     /// it back with <see cref="Return"/>), drawn now when no worker has got to them yet; false when it was never
     /// queued. Rethrows the rasterizer's error.
     /// </summary>
-    public bool TryTake(Texture texture, out byte[] pixels, out int width, out int height, out int mipmaps)
+    public bool TryTake(Texture texture, out PixelBuffer? pixels, out int width, out int height, out int mipmaps)
     {
         if (!_jobs.TryRemove(texture.Id, out var job))
         {
-            pixels = [];
+            pixels = null;
             width = height = 0;
             mipmaps = 1;
             return false;
@@ -118,7 +121,7 @@ internal sealed class TexturePreparer : IDisposable
         {
             ExceptionDispatchInfo.Throw(job.Error);
         }
-        pixels = job.Pixels!;
+        pixels = job.Pixels;
         width = job.Width;
         height = job.Height;
         mipmaps = job.Mipmaps;
@@ -151,9 +154,9 @@ internal sealed class TexturePreparer : IDisposable
     }
 
     /// <summary>Gives back the buffer of pixels taken with <see cref="TryTake"/>, once they are uploaded.</summary>
-    public void Return(byte[] pixels)
+    public void Return(PixelBuffer? pixels)
     {
-        if (pixels.Length == 0)
+        if (pixels == null)
         {
             return;
         }
@@ -177,11 +180,24 @@ internal sealed class TexturePreparer : IDisposable
             job.Cancel();
         }
         _jobs.Clear();
+        _buffers.ReleaseFree();
     }
 
     // The workers wait while BuffersInFlight buffers are out; the main thread never waits, since the buffers out
     // wait for it to upload them.
-    private byte[] TakeBuffer(int length, bool wait)
+    /// <summary>
+    /// On a worker, after what is queued before it: lets the idle pixel buffers go and gives the C heap's free
+    /// pages back. Posted once the pictures asked for are in and others have been given back.
+    /// </summary>
+    public void TrimSoon() => Post(_trim);
+
+    private void Trim()
+    {
+        _buffers.ReleaseFree();
+        NativeHeap.Trim();
+    }
+
+    private PixelBuffer TakeBuffer(int length, bool wait)
     {
         lock (_gate)
         {
@@ -225,7 +241,7 @@ internal sealed class TexturePreparer : IDisposable
 
         public int Height => height;
 
-        public byte[]? Pixels { get; private set; }
+        public PixelBuffer? Pixels { get; private set; }
 
         /// <summary>How many mipmap levels <see cref="Pixels"/> holds, one after the other.</summary>
         public int Mipmaps { get; private set; } = 1;
@@ -246,7 +262,7 @@ internal sealed class TexturePreparer : IDisposable
 
         public void Run(bool onWorker) => Run(null, onWorker);
 
-        private void Run(byte[]? buffer, bool onWorker)
+        private void Run(PixelBuffer? buffer, bool onWorker)
         {
             lock (_gate)
             {
@@ -267,10 +283,11 @@ internal sealed class TexturePreparer : IDisposable
                     Pixels = buffer;
                     SvgPictureFile.CheckRasterSize(path, width, height);
                     Pixels ??= owner.TakeBuffer(Bytes()!.Value, onWorker);
-                    svg.RasterizeInto(path, width, height, Pixels);
+                    var pixels = Pixels.Span(Bytes()!.Value);
+                    svg.RasterizeInto(path, width, height, pixels);
                     if (texture.Smooth)
                     {
-                        MipChain.Build(Pixels, width, height);
+                        MipChain.Build(pixels, width, height);
                         Mipmaps = MipChain.LevelCount(width, height);
                     }
                 }

@@ -47,7 +47,7 @@ public sealed class PictureMemoryTests : IDisposable
     }
 
     [Fact]
-    public void Pixel_buffers_are_reused_whatever_size_comes_next_and_only_a_few_are_kept()
+    public void Pixel_buffers_are_reused_whatever_size_comes_next_only_a_few_are_kept_and_idle_ones_let_go()
     {
         var buffers = new PixelBuffers(2);
         var level = buffers.Take(540 * 540 * 4);
@@ -61,11 +61,21 @@ public sealed class PictureMemoryTests : IDisposable
         Assert.Same(background, buffers.Take(540 * 600 * 4));
         Assert.Equal(made, buffers.AllocatedBytes);
 
+        var small = buffers.Take(16);
         buffers.Give(level);
         buffers.Give(background);
-        buffers.Give(new byte[16]);
+        buffers.Give(small);
         Assert.Equal(2, buffers.Free);
+        // The one let go beyond the two kept was the shortest, and its memory went with it.
+        Assert.Throws<ObjectDisposedException>(() => small.Span(16).Length);
         Assert.Same(level, buffers.Take(8));
+
+        // Once the pictures are in, the waiting buffers go too; one still out stays usable.
+        buffers.ReleaseFree();
+        Assert.Equal(0, buffers.Free);
+        Assert.Throws<ObjectDisposedException>(() => background.Span(4).Length);
+        Assert.Equal(4, level.Span(4).Length);
+        level.Dispose();
     }
 
     [Theory]
