@@ -79,8 +79,8 @@ internal sealed class PixelBuffers(int keep)
     }
 
     /// <summary>
-    /// Lets every waiting buffer go: called once the pictures of a swap or of the loading are in, so that between
-    /// swaps the process holds no pixels but the textures'.
+    /// Lets every waiting buffer go: called once the pictures asked for are in, so that between swaps no buffer is held
+    /// but those of the next level's pictures, readied and waiting for their upload.
     /// </summary>
     public void ReleaseFree()
     {
