@@ -183,8 +183,6 @@ internal sealed class TexturePreparer : IDisposable
         _buffers.ReleaseFree();
     }
 
-    // The workers wait while BuffersInFlight buffers are out; the main thread never waits, since the buffers out
-    // wait for it to upload them.
     /// <summary>
     /// On a worker, after what is queued before it: lets the idle pixel buffers go and gives the C heap's free
     /// pages back. Posted once the pictures asked for are in and others have been given back.
@@ -197,6 +195,8 @@ internal sealed class TexturePreparer : IDisposable
         NativeHeap.Trim();
     }
 
+    // The workers wait while BuffersInFlight buffers are out; the main thread never waits, since the buffers out
+    // wait for it to upload them.
     private PixelBuffer TakeBuffer(int length, bool wait)
     {
         lock (_gate)
