@@ -70,7 +70,7 @@ internal sealed class TemplateCloner
         }
         // The copy's lists are made at their final size: grown one add at a time, each would leave its first array.
         copy._components.Capacity = source._components.Count;
-        copy.transform.ChildrenList.Capacity = source.transform.childCount;
+        copy.transform.ReserveChildren(source.transform.childCount);
         foreach (var c in source._components)
         {
             if (c._destroyed)

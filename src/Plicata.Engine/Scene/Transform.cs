@@ -10,7 +10,10 @@ namespace Plicata.Engine.Scene;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // Most transforms are leaves (a plate's picture, a shade, a button's label): their list is made with their first
+    // child, and until then every read goes to the one shared empty list, which nothing ever adds to.
+    private static readonly List<Transform> NoChildren = [];
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -26,14 +29,14 @@ public sealed class Transform
     public Transform? parent { get; private set; }
 
     /// <summary>The children in sibling order; a foreach over them allocates nothing.</summary>
-    public ChildList Children => new(_children);
+    public ChildList Children => new(_children ?? NoChildren);
 
     /// <summary>The list behind <see cref="Children"/>, for the engine's own walks; never changed through this.</summary>
-    internal List<Transform> ChildrenList => _children;
+    internal List<Transform> ChildrenList => _children ?? NoChildren;
 
-    public int childCount => _children.Count;
+    public int childCount => _children?.Count ?? 0;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => ChildrenList[index];
 
     /// <summary>Incremented whenever this transform's world placement may have changed; renderers cache on it.</summary>
     public int Version { get; private set; }
@@ -176,9 +179,9 @@ public sealed class Transform
         var worldRot = rotation;
         var worldScale = lossyScale;
         var wasActive = sceneObject.activeInHierarchy;
-        parent?._children.Remove(this);
+        parent?._children!.Remove(this);
         parent = newParent;
-        newParent?._children.Add(this);
+        newParent?.AddChild(this);
         if (newParent != null && newParent.sceneObject.scene != sceneObject.scene && !sceneObject.IsTemplate)
         {
             sceneObject.world.MoveToScene(sceneObject, newParent.sceneObject.scene);
@@ -196,7 +199,7 @@ public sealed class Transform
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    public int GetSiblingIndex() => parent == null ? sceneObject.world.RootSiblingIndex(sceneObject) : parent._children.IndexOf(this);
+    public int GetSiblingIndex() => parent == null ? sceneObject.world.RootSiblingIndex(sceneObject) : parent._children!.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
@@ -205,8 +208,9 @@ public sealed class Transform
             sceneObject.world.SetRootSiblingIndex(sceneObject, index);
             return;
         }
-        parent._children.Remove(this);
-        parent._children.Insert(Math.Clamp(index, 0, parent._children.Count), this);
+        var siblings = parent._children!;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -220,7 +224,7 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var child in current._children)
+            foreach (var child in current.ChildrenList)
             {
                 if (child.name == part)
                 {
@@ -240,7 +244,7 @@ public sealed class Transform
     /// <summary>Finds the first descendant with this name, depth first.</summary>
     public Transform? FindDeep(string childName)
     {
-        foreach (var child in _children)
+        foreach (var child in ChildrenList)
         {
             if (child.name == childName)
             {
@@ -258,13 +262,13 @@ public sealed class Transform
     internal void AttachForClone(Transform newParent)
     {
         parent = newParent;
-        newParent._children.Add(this);
+        newParent.AddChild(this);
         MarkDirty();
     }
 
     internal void DetachForDestroy()
     {
-        parent?._children.Remove(this);
+        parent?._children!.Remove(this);
         parent = null;
     }
 
@@ -276,10 +280,26 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Makes the child list at <paramref name="count"/> places when there will be children: a copy of a
+    /// template knows how many its objects get, and a list grown one add at a time would leave its first arrays.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > 0)
+        {
+            (_children ??= new List<Transform>(count)).EnsureCapacity(count);
+        }
+    }
+
+    private void AddChild(Transform child) => (_children ??= []).Add(child);
+
     private void MarkDirty()
     {
         _dirty = true;
         Version++;
+        if (_children == null)
+        {
+            return;
+        }
         foreach (var child in _children)
         {
             child.MarkDirty();
