@@ -35,7 +35,7 @@ internal sealed class TexturePreparer : IDisposable
         _workers = new Thread[Math.Max(1, workers)];
         for (var i = 0; i < _workers.Length; i++)
         {
-            // Below the frame's own thread, so preparing never takes the cores the window draws with.
+            // Below the frame's own threads, so preparing never takes the cores the window draws with.
             _workers[i] = new Thread(Work) { IsBackground = true, Name = "Texture preparer " + (i + 1), Priority = ThreadPriority.BelowNormal };
             _workers[i].Start();
         }
@@ -217,6 +217,7 @@ internal sealed class TexturePreparer : IDisposable
 
     private void Work()
     {
+        BackgroundPriority.LowerCurrentThread();
         var counted = GC.GetAllocatedBytesForCurrentThread();
         foreach (var work in _queue.GetConsumingEnumerable())
         {
