@@ -54,9 +54,9 @@ internal static class PlayBench
         Row("Peak resident memory, " + levels + " levels autoplayed in the window", "<= 1.4x bare",
             $"{paced.PeakKib / 1024:F0} MiB", $"{bareKib / 1024:F0} MiB", $"{memoryRatio:F2}x", memoryRatio <= 1.4);
         Row($"Longest frame after the first drawn frame, paced ({paced.Frames} frames, splash and {levels} swaps)", "<= 33 ms",
-            $"{paced.Worst:F1} ms at frame {paced.WorstFrame}{paced.CollectedNote} (p99 {paced.P99:F1})", $"{bareWindow["worst"]:F1} ms (p99 {bareWindow["p99"]:F1})", $"{paced.Worst / bareWindow["worst"]:F2}x", paced.Worst <= 33);
+            $"{paced.Worst:F1} ms at frame {paced.WorstFrame}{paced.WorstNote} (p99 {paced.P99:F1})", $"{bareWindow["worst"]:F1} ms (p99 {bareWindow["p99"]:F1})", $"{paced.Worst / bareWindow["worst"]:F2}x", paced.Worst <= 33);
         Row($"Longest frame after the first drawn frame, unpaced ({unpaced.Frames} frames, {unpacedLevels} swaps)", "<= 33 ms",
-            $"{unpaced.Worst:F1} ms at frame {unpaced.WorstFrame}{unpaced.CollectedNote} (p99 {unpaced.P99:F1})", "", "", unpaced.Worst <= 33);
+            $"{unpaced.Worst:F1} ms at frame {unpaced.WorstFrame}{unpaced.WorstNote} (p99 {unpaced.P99:F1})", "", "", unpaced.Worst <= 33);
         Row($"Gen-0 collections after the first drawn frame ({paced.Seconds / 60:F1} min, the splash's loading included)", "0",
             paced.Gen0.ToString(CultureInfo.InvariantCulture), "", "", paced.Gen0 == 0);
         Row("Bytes allocated by all threads per minute of that time", "<= 256 KiB",
@@ -95,7 +95,11 @@ internal static class PlayBench
         // Whether a gen-0 collection ran in the longest frame.
         public bool WorstCollected { get; init; }
 
-        public string CollectedNote => WorstCollected ? ", a gen-0 collection in it" : "";
+        // The CPU milliseconds the game's main thread ran in the longest frame; negative where the game did not tell.
+        public double WorstCpuMs { get; init; } = -1;
+
+        public string WorstNote => (WorstCpuMs >= 0 ? $", {WorstCpuMs:F1} ms of it on the main thread's CPU" : "")
+            + (WorstCollected ? ", a gen-0 collection in it" : "");
     }
 
     /// <summary>The game's windowed autoplay, paced or not, read back from its --frame-stats file.</summary>
@@ -127,6 +131,8 @@ internal static class PlayBench
             var worstFrame = worstIndex + 2;
             // The third figure, where the game writes it, is the gen-0 collections that ran in the frame.
             var worstCollected = frames[worstIndex] is [_, _, var gen0, ..] && gen0 != "0";
+            // The fourth, the CPU time the main thread ran in it.
+            var worstCpuMs = frames[worstIndex] is [_, _, _, var cpu, ..] ? double.Parse(cpu, CultureInfo.InvariantCulture) : -1;
             ms.Sort();
             return new GameRun(ms.Count, ms[^1], worstFrame, Percentile(ms, 0.99), Percentile(ms, 0.50), (int)header["gen0-after-first-frame"],
                 header["all-threads-bytes-after-first-frame"], header["seconds-after-first-frame"], header["peak-resident-kib"], header["first-frame-ms"], summary)
@@ -136,6 +142,7 @@ internal static class PlayBench
                 SecondsInPlay = header.GetValueOrDefault("seconds-in-play"),
                 BetweenFramesInPlay = header.GetValueOrDefault("main-thread-bytes-between-frames-in-play"),
                 WorstCollected = worstCollected,
+                WorstCpuMs = worstCpuMs,
             };
         }
         finally

@@ -32,7 +32,7 @@ internal static class CommandLine
           --autoplay N           play N levels through the window's (or with --headless, the game's own) input, print a summary line and quit
           --seed S               seed of the autoplay's choices (default 1)
           --unpaced              draw frames as fast as they come, with no vsync or frame cap; the autoplay then steps the game 1/60 s a frame
-          --frame-stats FILE     at exit, write the time to the first drawn frame, then each frame's milliseconds, allocated bytes and gen-0 collections, to FILE (window only)
+          --frame-stats FILE     at exit, write the time to the first drawn frame, then each frame's milliseconds, allocated bytes, gen-0 collections and main-thread CPU milliseconds, to FILE (window only)
           --width N              window width in pixels, 200 to 8192 (default 540)
           --height N             window height in pixels, 200 to 8192 (default 960)
           --demo                 show the engine's demo scene instead of the game

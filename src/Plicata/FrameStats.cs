@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using Plicata.Engine.Raylib;
 
 namespace Plicata;
 
 /// <summary>
 /// Per-frame figures of a windowed run for --frame-stats: each frame's milliseconds, the bytes the main thread
-/// allocated in it and the gen-0 collections that ran in it (so a long frame can be told from a collection), kept in
+/// allocated in it, the gen-0 collections that ran in it (so a long frame can be told from a collection) and the CPU
+/// milliseconds the main thread ran in it (so one it spent working can be told from one it spent waiting), kept in
 /// arrays sized up front so that keeping them allocates nothing, and written at exit.
 /// The first line gives the time from the process's start to the end of its first drawn frame, then, from the end
 /// of that frame to the exit, the gen-0 collections, the bytes every thread allocated and the seconds it spans, and
@@ -20,9 +22,11 @@ internal sealed class FrameStats
     private readonly float[] _ms = new float[MaxFrames];
     private readonly long[] _bytes = new long[MaxFrames];
     private readonly byte[] _collections = new byte[MaxFrames];
+    private readonly float[] _cpuMs = new float[MaxFrames];
     private readonly Stopwatch _clock = new();
     private long _before;
     private int _gen0Before;
+    private double _cpuBefore;
     private int _count;
     private double _firstFrameMs = -1;
     private int _gen0AtFirstFrame;
@@ -40,6 +44,7 @@ internal sealed class FrameStats
         _clock.Restart();
         _before = GC.GetAllocatedBytesForCurrentThread();
         _gen0Before = GC.CollectionCount(0);
+        _cpuBefore = ThreadCpuClock.Milliseconds();
         if (_endedAt >= 0)
         {
             _betweenFrames += _before - _endedAt;
@@ -71,6 +76,7 @@ internal sealed class FrameStats
             _ms[_count] = (float)ms;
             _bytes[_count] = bytes;
             _collections[_count] = (byte)Math.Min(GC.CollectionCount(0) - _gen0Before, byte.MaxValue);
+            _cpuMs[_count] = _cpuBefore < 0 ? -1 : (float)(ThreadCpuClock.Milliseconds() - _cpuBefore);
             _count++;
         }
     }
@@ -89,7 +95,7 @@ internal sealed class FrameStats
             + $"main-thread-bytes-between-frames {_betweenFrames} peak-resident-kib {PeakResidentKib()}") + play);
         for (var i = 0; i < _count; i++)
         {
-            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_ms[i]:F3} {_bytes[i]} {_collections[i]}"));
+            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_ms[i]:F3} {_bytes[i]} {_collections[i]} {_cpuMs[i]:F3}"));
         }
     }
 

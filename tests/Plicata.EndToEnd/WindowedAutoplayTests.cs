@@ -59,6 +59,11 @@ public sealed partial class WindowedAutoplayTests : IDisposable
             // The collections that ran inside frames after the first are among those counted after it.
             var inFrames = lines.Skip(2).Sum(l => int.Parse(l.Split(' ')[2], CultureInfo.InvariantCulture));
             Assert.InRange(inFrames, 0, int.Parse(header[Array.IndexOf(header, "gen0-after-first-frame") + 1], CultureInfo.InvariantCulture));
+            // The main thread's own CPU time: some in every run, and never more in a frame than the frame lasted
+            // (the process's, with GL's threads in it, would be).
+            var cpu = lines.Skip(1).Select(l => l.Split(' ')).Select(f => (Ms: Number(f[0]), Cpu: Number(f[3]))).ToList();
+            Assert.True(cpu.Sum(f => f.Cpu) > 0, "no CPU time was counted");
+            Assert.All(cpu, f => Assert.True(f.Cpu <= f.Ms + 0.5, $"{f.Cpu} ms of CPU in a frame of {f.Ms} ms"));
         }
         finally
         {
@@ -69,6 +74,8 @@ public sealed partial class WindowedAutoplayTests : IDisposable
         }
     }
 
+    private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
+
     private static int Index(GameLog log, (string Line, DateTime At) found) => log.Lines().IndexOf(found.Line);
 
     private static int FramesIn(string report) => int.Parse(FramesCount().Match(report).Groups[1].Value, CultureInfo.InvariantCulture);
@@ -76,6 +83,6 @@ public sealed partial class WindowedAutoplayTests : IDisposable
     [GeneratedRegex(@"\): (\d+) frames in ")]
     private static partial Regex FramesCount();
 
-    [GeneratedRegex(@"^\d+\.\d{3} \d+ \d+$")]
+    [GeneratedRegex(@"^\d+\.\d{3} \d+ \d+ \d+\.\d{3}$")]
     private static partial Regex FrameLine();
 }
