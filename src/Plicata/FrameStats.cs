@@ -56,6 +56,8 @@ internal sealed class FrameStats
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _before;
         var ms = _clock.Elapsed.TotalMilliseconds;
+        // Read with the frame's time, before the first frame's figures below, which are no part of the frame.
+        var cpuMs = _cpuBefore < 0 ? -1 : ThreadCpuClock.Milliseconds() - _cpuBefore;
         if (_firstFrameMs < 0)
         {
             _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -76,7 +78,7 @@ internal sealed class FrameStats
             _ms[_count] = (float)ms;
             _bytes[_count] = bytes;
             _collections[_count] = (byte)Math.Min(GC.CollectionCount(0) - _gen0Before, byte.MaxValue);
-            _cpuMs[_count] = _cpuBefore < 0 ? -1 : (float)(ThreadCpuClock.Milliseconds() - _cpuBefore);
+            _cpuMs[_count] = (float)cpuMs;
             _count++;
         }
     }
