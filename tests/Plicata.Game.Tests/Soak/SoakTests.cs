@@ -44,9 +44,3 @@ public sealed class SoakTests(ITestOutputHelper output)
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 }
-
-/// <summary>Tests that measure the process-wide heap; the collection runs on its own, after the others.</summary>
-[CollectionDefinition(nameof(ProcessHeap), DisableParallelization = true)]
-public sealed class ProcessHeap
-{
-}
