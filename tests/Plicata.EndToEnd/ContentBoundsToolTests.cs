@@ -86,7 +86,7 @@ public sealed class ContentBoundsToolTests : IDisposable
         }
     }
 
-    /// <summary>Copies a folder and everything in it.</summary>
+    /// <summary>Copies a folder and everything in it but its hidden folders.</summary>
     internal static void Copy(DirectoryInfo from, string to)
     {
         Directory.CreateDirectory(to);
@@ -94,7 +94,9 @@ public sealed class ContentBoundsToolTests : IDisposable
         {
             file.CopyTo(Path.Combine(to, file.Name));
         }
-        foreach (var dir in from.EnumerateDirectories())
+        // A hidden folder is not content: the editor's end-to-end tests make theirs under content/ and delete it
+        // while other tests copy the folder.
+        foreach (var dir in from.EnumerateDirectories().Where(d => !d.Name.StartsWith('.')))
         {
             Copy(dir, Path.Combine(to, dir.Name));
         }

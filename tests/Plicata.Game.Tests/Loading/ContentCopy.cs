@@ -52,7 +52,9 @@ internal sealed class ContentCopy : IDisposable
         {
             file.CopyTo(Path.Combine(to, file.Name));
         }
-        foreach (var dir in from.EnumerateDirectories())
+        // A hidden folder is not content: the editor's end-to-end tests make theirs under content/ and delete it
+        // while other tests copy the folder.
+        foreach (var dir in from.EnumerateDirectories().Where(d => !d.Name.StartsWith('.')))
         {
             Copy(dir, Path.Combine(to, dir.Name));
         }
